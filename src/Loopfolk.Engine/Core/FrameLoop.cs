@@ -1,0 +1,144 @@
+namespace Loopfolk.Engine.Core;
+
+/// <summary>
+/// Runs one frame in the fixed order: time, input, Start, Update, tasks, tweens, LateUpdate,
+/// main-thread queue, destruction (and scene switches), render, end-of-frame tasks, audio batch.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly EngineContext _context;
+    private readonly List<Behaviour> _startQueue = [];
+    private readonly List<Behaviour> _startBatch = [];
+    private readonly List<Behaviour> _updateList = [];
+    private readonly List<Action>[] _handlers = [[], [], [], []];
+
+    internal FrameLoop(EngineContext context) => _context = context;
+
+    /// <summary>True while a frame is running, between its time step and its audio batch.</summary>
+    public bool InFrame { get; private set; }
+
+    public void AddHandler(FramePhase phase, Action handler) => _handlers[(int)phase].Add(handler);
+
+    public void RemoveHandler(FramePhase phase, Action handler) => _handlers[(int)phase].Remove(handler);
+
+    internal void QueueStart(Behaviour behaviour) => _startQueue.Add(behaviour);
+
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(double realDeltaSeconds)
+    {
+        InFrame = true;
+        try
+        {
+            _context.Time.BeginFrame(realDeltaSeconds);
+            RunHandlers(FramePhase.Input);
+            RunStarts();
+            CollectAndRun(late: false);
+            _context.Tasks.Step();
+            _context.Tweens.Advance(_context.Time.deltaTime, _context.Time.unscaledDeltaTime);
+            CollectAndRun(late: true);
+            _context.MainThreadQueue.Drain(_context.Log);
+            _context.Scenes.ProcessPendingDestroys();
+            _context.Scenes.ActivateReadyScenes();
+            RunHandlers(FramePhase.Render);
+            _context.Tasks.StepEndOfFrame();
+            RunHandlers(FramePhase.Audio);
+            RunHandlers(FramePhase.PostFrame);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunHandlers(FramePhase phase)
+    {
+        var list = _handlers[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i]();
+            }
+            catch (Exception e)
+            {
+                _context.Log.Error("Frame", $"{phase} handler failed: {e}");
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBatch.Clear();
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var b in _startBatch)
+        {
+            if (b.Started || !b.IsAlive()) continue;
+            if (!b.EnabledActive)
+            {
+                b.StartQueued = false; // queued again by its next OnEnable
+                continue;
+            }
+            b.Started = true;
+            b.StartQueued = false;
+            b.RunStart();
+        }
+        _startBatch.Clear();
+    }
+
+    private void CollectAndRun(bool late)
+    {
+        _updateList.Clear();
+        foreach (var root in _context.Scenes.ActiveScene.Roots) Collect(root, late);
+        foreach (var root in _context.Scenes.PersistentScene.Roots) Collect(root, late);
+        // Objects made during the calls are not in the list: they begin next frame.
+        for (int i = 0; i < _updateList.Count; i++)
+        {
+            var b = _updateList[i];
+            if (!b.Started || !b.EnabledActive || !b.IsAlive()) continue;
+            if (late) b.RunLateUpdate();
+            else b.RunUpdate();
+        }
+        _updateList.Clear();
+    }
+
+    private void Collect(GameObject go, bool late)
+    {
+        if (!go.activeInHierarchy || !go.IsAlive()) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.Started && b.EnabledActive && (late ? b.HasLateUpdate : b.HasUpdate))
+                _updateList.Add(b);
+        }
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, late);
+    }
+
+    /// <summary>Runs a lifecycle call; a failure is logged with the object's path and the frame goes on.</summary>
+    internal static void Guard(Component component, string what, Action<Component> call)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e)
+        {
+            string path = component.IsAlive() || component.Destroyed ? SafePath(component) : "?";
+            Log.Error("Frame", $"{what} of {component.GetType().Name} on '{path}' failed: {e}");
+        }
+    }
+
+    private static string SafePath(Component component)
+    {
+        try
+        {
+            return component.gameObject.Path;
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+}

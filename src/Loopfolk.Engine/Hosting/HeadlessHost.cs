@@ -1,0 +1,113 @@
+using Loopfolk.Engine.Core;
+
+namespace Loopfolk.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop with no window and a virtual clock stepped frame by frame, so game code
+/// behaves deterministically in tests and offline renders.
+/// </summary>
+public sealed partial class HeadlessHost : IDisposable
+{
+    private readonly bool _ownsDataDir;
+
+    /// <summary>Makes a host with a fresh context; without <paramref name="dataDir"/> a new temporary folder is used.</summary>
+    public HeadlessHost(string? dataDir = null, float frameSeconds = 1f / 60f)
+    {
+        Context = new EngineContext();
+        Context.Log.MinimumLevel = LogLevel.Debug;
+        Log = new CapturingLogSink();
+        Context.Log.AddSink(Log);
+        _ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "loopfolk-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Context.Application.persistentDataPath = DataDir;
+        Context.Screen.width = 540;
+        Context.Screen.height = 960;
+        FrameSeconds = frameSeconds;
+        OnCreated();
+    }
+
+    public EngineContext Context { get; }
+
+    /// <summary>Every log entry of this host's context.</summary>
+    public CapturingLogSink Log { get; }
+
+    public string DataDir { get; }
+
+    public EngineTime Time => Context.Time;
+
+    /// <summary>Real seconds each <see cref="Step()"/> takes on the virtual clock.</summary>
+    public float FrameSeconds
+    {
+        get;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            field = value;
+        }
+    }
+
+    /// <summary>Runs one frame of <see cref="FrameSeconds"/>.</summary>
+    public void Step() => Step(1);
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameSeconds"/> each.</summary>
+    public void Step(int frames)
+    {
+        Context.MakeCurrent();
+        for (int i = 0; i < frames; i++) RunFrame(FrameSeconds);
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        Context.MakeCurrent();
+        if (FrameSeconds <= 0) throw new InvalidOperationException("StepSeconds needs a positive frame length.");
+        int frames = (int)Math.Ceiling(seconds / FrameSeconds - 1e-9);
+        for (int i = 0; i < frames; i++) RunFrame(FrameSeconds);
+    }
+
+    /// <summary>Runs one frame that took exactly <paramref name="realSeconds"/> (a hitch, say).</summary>
+    public void StepFrame(double realSeconds)
+    {
+        Context.MakeCurrent();
+        RunFrame(realSeconds);
+    }
+
+    /// <summary>Moves the real-time clock on without running a frame.</summary>
+    public void AdvanceRealTime(double seconds) => Context.Time.realtimeSinceStartupAsDouble += seconds;
+
+    private void RunFrame(double realSeconds)
+    {
+        Context.Time.realtimeSinceStartupAsDouble += realSeconds;
+        BeforeFrame(realSeconds);
+        Context.Loop.RunFrame(realSeconds);
+    }
+
+    /// <summary>Makes an object with one component of type T at the root of the active scene.</summary>
+    public T Spawn<T>(string? name = null) where T : Component, new()
+    {
+        Context.MakeCurrent();
+        return new GameObject(name ?? typeof(T).Name).AddComponent<T>();
+    }
+
+    partial void OnCreated();
+    partial void BeforeFrame(double realSeconds);
+    partial void OnDisposing();
+
+    public void Dispose()
+    {
+        OnDisposing();
+        Context.Dispose();
+        if (_ownsDataDir)
+        {
+            try
+            {
+                Directory.Delete(DataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still open elsewhere keeps the folder; it lives in the temporary folder anyway.
+            }
+        }
+    }
+}
