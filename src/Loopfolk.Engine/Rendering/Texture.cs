@@ -1,0 +1,39 @@
+namespace Loopfolk.Engine.Rendering;
+
+/// <summary>
+/// An image in memory (RGBA, 8 bits a channel, premultiplied alpha, rows top to bottom). A GPU
+/// renderer uploads it on first use and again whenever <see cref="Version"/> changes; the headless
+/// host never uploads anything.
+/// </summary>
+public sealed class Texture
+{
+    private static int s_nextId;
+
+    public Texture(int width, int height, byte[]? pixels = null, string name = "")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
+        Name = name;
+    }
+
+    public int Id { get; } = Interlocked.Increment(ref s_nextId);
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+
+    /// <summary>Bumped after the pixels change, so the renderer uploads them again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Draw with bilinear filtering (true) or nearest pixels (false).</summary>
+    public bool Smooth { get; set; } = true;
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>A 1×1 opaque white texture for untextured shapes.</summary>
+    public static Texture White { get; } = new(1, 1, [255, 255, 255, 255], "white");
+}
