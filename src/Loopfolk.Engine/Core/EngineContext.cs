@@ -48,6 +48,9 @@ public sealed class EngineContext : IDisposable
     public TweenEngine Tweens { get; }
     public FrameLoop Loop { get; }
 
+    /// <summary>This frame's raw input, filled by the host.</summary>
+    public InputState Input { get; } = new();
+
     /// <summary>Actions posted from any thread, run on the main thread after LateUpdate.</summary>
     public ActionQueue MainThreadQueue { get; } = new();
 

@@ -43,6 +43,7 @@ public sealed class FrameLoop
             _context.Tasks.StepEndOfFrame();
             RunHandlers(FramePhase.Audio);
             RunHandlers(FramePhase.PostFrame);
+            _context.Input.EndFrame();
         }
         finally
         {

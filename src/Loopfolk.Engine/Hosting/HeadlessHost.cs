@@ -24,7 +24,6 @@ public sealed partial class HeadlessHost : IDisposable
         Context.Screen.width = 540;
         Context.Screen.height = 960;
         FrameSeconds = frameSeconds;
-        OnCreated();
     }
 
     public EngineContext Context { get; }
@@ -79,7 +78,7 @@ public sealed partial class HeadlessHost : IDisposable
     private void RunFrame(double realSeconds)
     {
         Context.Time.realtimeSinceStartupAsDouble += realSeconds;
-        BeforeFrame(realSeconds);
+        foreach (var hook in _beforeFrame) hook(realSeconds);
         Context.Loop.RunFrame(realSeconds);
     }
 
@@ -90,13 +89,20 @@ public sealed partial class HeadlessHost : IDisposable
         return new GameObject(name ?? typeof(T).Name).AddComponent<T>();
     }
 
-    partial void OnCreated();
-    partial void BeforeFrame(double realSeconds);
-    partial void OnDisposing();
+    private readonly List<Action<double>> _beforeFrame = [];
+    private readonly List<Action> _onDispose = [];
+
+    /// <summary>Runs before every frame with the frame's real seconds (audio pulls, scripted input).</summary>
+    public void AddBeforeFrame(Action<double> hook) => _beforeFrame.Add(hook);
+
+    /// <summary>Runs when the host is disposed, before its context goes.</summary>
+    public void AddOnDispose(Action hook) => _onDispose.Add(hook);
+
+    public InputState Input => Context.Input;
 
     public void Dispose()
     {
-        OnDisposing();
+        foreach (var hook in _onDispose) hook();
         Context.Dispose();
         if (_ownsDataDir)
         {
