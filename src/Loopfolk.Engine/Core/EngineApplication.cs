@@ -38,7 +38,7 @@ public sealed class EngineApplication
         if (isPaused == paused) return;
         isPaused = paused;
         Paused?.Invoke(paused);
-        _context.Scenes.Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        _context.Scenes.Broadcast(b => b.RunApplicationPause(paused), "OnApplicationPause");
     }
 
     /// <summary>Tells every awake behaviour that the window's focus changed.</summary>
@@ -47,7 +47,7 @@ public sealed class EngineApplication
         if (isFocused == focused) return;
         isFocused = focused;
         FocusChanged?.Invoke(focused);
-        _context.Scenes.Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+        _context.Scenes.Broadcast(b => b.RunApplicationFocus(focused), "OnApplicationFocus");
     }
 
     /// <summary>Runs the quit handlers once; the host calls it as the game ends.</summary>
@@ -56,6 +56,6 @@ public sealed class EngineApplication
         if (isQuitting) return;
         isQuitting = true;
         Quitting?.Invoke();
-        _context.Scenes.Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
+        _context.Scenes.Broadcast(b => b.RunApplicationQuit(), "OnApplicationQuit");
     }
 }

@@ -43,7 +43,8 @@ public sealed class GameObject : EngineObject
     /// <summary>True when this object and every ancestor are active.</summary>
     public bool activeInHierarchy { get; private set; }
 
-    internal override bool Alive => !DestroyRequested && !Destroyed;
+    /// <summary>Objects of a disposed context count as destroyed, so statics that outlive a test host let go of them.</summary>
+    internal override bool Alive => !DestroyRequested && !Destroyed && !_context.IsDisposed;
 
     internal List<Component> Components => _components;
 
