@@ -1,0 +1,22 @@
+using Loopfolk.Engine.Core;
+
+namespace Loopfolk.Services;
+
+/// <summary>
+/// The haptics stand-in: a desktop has no vibration motor, so a pulse is noted in the log at debug
+/// level and counted, which is what tests look at.
+/// </summary>
+public static class Haptics
+{
+    private static int s_pulses;
+
+    /// <summary>Pulses played since start.</summary>
+    public static int PulseCount => Volatile.Read(ref s_pulses);
+
+    /// <summary>One short, light tap.</summary>
+    public static void PlayLightImpact()
+    {
+        Interlocked.Increment(ref s_pulses);
+        Log.Debug("Haptics", "Light impact");
+    }
+}
