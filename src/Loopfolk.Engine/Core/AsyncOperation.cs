@@ -17,7 +17,7 @@ public sealed class AsyncOperation : CustomYieldInstruction
     /// <summary>When false, the load waits at 0.9 until it is set to true.</summary>
     public bool allowSceneActivation { get; set; } = true;
 
-    public float progress => isDone ? 1f : Math.Min(0.9f, _prepareProgress * 0.9f);
+    public float progress => isDone ? 1f : Prepared ? 0.9f : Math.Min(0.89f, _prepareProgress * 0.9f);
 
     public bool isDone { get; private set; }
 
@@ -29,7 +29,14 @@ public sealed class AsyncOperation : CustomYieldInstruction
 
     public override bool keepWaiting => !isDone;
 
-    internal bool Prepared { get; set; }
+    private volatile bool _prepared;
+
+    /// <summary>Set by the worker once preparation is over; progress reaches 0.9 only then.</summary>
+    internal bool Prepared
+    {
+        get => _prepared;
+        set => _prepared = value;
+    }
 
     internal void ReportPrepare(float value) => _prepareProgress = Math.Clamp(value, 0f, 1f);
 

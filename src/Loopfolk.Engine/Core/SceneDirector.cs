@@ -56,7 +56,6 @@ public sealed class SceneDirector
                 {
                     log.Error("Scenes", $"Preparing scene '{name}' failed: {e}");
                 }
-                op.ReportPrepare(1f);
                 op.Prepared = true;
             });
         }
