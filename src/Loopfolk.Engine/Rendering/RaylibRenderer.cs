@@ -49,6 +49,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(ToRaylib(bars ? barColor : clearColor));
         if (bars) Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, ToRaylib(clearColor));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableBackfaceCulling(); // UI meshes come in either winding
     }
 
     public void DrawMesh(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<ushort> indices)
@@ -62,8 +63,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             int end = Math.Min(indices.Length, start + MaxIndicesPerChunk);
             Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.Begin((int)DrawMode.Triangles); // a mode change resets the draw's texture, so set it after
             Rlgl.SetTexture(textureId);
-            Rlgl.Begin((int)DrawMode.Triangles);
             for (int i = start; i < end; i++)
             {
                 ref readonly var v = ref vertices[indices[i]];
@@ -92,6 +93,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!_inFrame) throw new InvalidOperationException("EndFrame without BeginFrame.");
         _inFrame = false;
         Raylib.EndBlendMode(); // flushes the batch
+        Rlgl.EnableBackfaceCulling(); // raylib's default, for 3D drawing
         if (_clips.Count > 0)
         {
             int open = _clips.Count;
