@@ -4,6 +4,7 @@ using Loopfolk.Engine.Rendering;
 
 namespace Loopfolk.Engine.Tests.Rendering;
 
+[Collection(SoloCollection.Name)]
 public sealed class NullRendererTests
 {
     private static readonly ushort[] QuadIndices = [0, 1, 2, 2, 3, 0];

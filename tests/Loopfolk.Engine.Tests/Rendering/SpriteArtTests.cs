@@ -4,6 +4,7 @@ using Loopfolk.Engine.Rendering;
 
 namespace Loopfolk.Engine.Tests.Rendering;
 
+[Collection(SoloCollection.Name)]
 public sealed class SpriteArtTests
 {
     private static Color32 Pixel(Sprite sprite, int x, int y)

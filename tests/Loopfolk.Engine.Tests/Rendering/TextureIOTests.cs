@@ -3,6 +3,7 @@ using Loopfolk.Engine.Rendering;
 
 namespace Loopfolk.Engine.Tests.Rendering;
 
+[Collection(SoloCollection.Name)]
 public sealed class TextureIOTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("loopfolk-png-").FullName;
