@@ -24,14 +24,16 @@ internal static partial class DrawBenchmark
     public static int Run(string[] args)
     {
         int frames = 600;
-        string? shot = null;
+        string? shot = null, sheet = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames") frames = int.Parse(args[++i]);
             else if (args[i] == "--shot") shot = args[++i];
+            else if (args[i] == "--sheet") sheet = args[++i];
         }
 
         var scene = new SyntheticScreen();
+        if (sheet is not null) TextureIO.SaveSheet(scene.Art, sheet, columns: 6);
 
         var counting = new NullRenderer();
         var viewport = CanvasViewport.Reference(540, 960);
@@ -149,6 +151,7 @@ internal static partial class DrawBenchmark
             };
             foreach (var kind in Enum.GetValues<IconKind>()) sprites.Add(art.Icon(kind, 96));
             _sprites = [.. sprites];
+            Art = [.. sprites, .. Enum.GetValues<IconKind>().Select(k => art.Icon(k, 96, EngineColor.FromHex("#3D405B")))];
 
             // A stand-in for a glyph atlas: small letter-like shapes on their own page, so labels switch texture.
             var glyphAtlas = new SpriteFactory(pageSize: 512, name: "glyphs");
@@ -176,6 +179,9 @@ internal static partial class DrawBenchmark
                 _runs[c] = new UIVertex[GlyphsPerRun * 4];
             }
         }
+
+        /// <summary>The screen's art plus its icons in a dark ink, for a contact sheet.</summary>
+        public List<Sprite> Art { get; }
 
         public void Draw(IRenderer renderer, int frame)
         {
