@@ -20,6 +20,7 @@ internal static partial class DrawBenchmark
     private const int SpritesPerCard = 5;
     private const int GlyphsPerRun = 12;
     private const int WarmupFrames = 60;
+    private static bool s_labelsAsTriangles;
 
     public static int Run(string[] args)
     {
@@ -30,6 +31,7 @@ internal static partial class DrawBenchmark
             if (args[i] == "--frames") frames = int.Parse(args[++i]);
             else if (args[i] == "--shot") shot = args[++i];
             else if (args[i] == "--sheet") sheet = args[++i];
+            else if (args[i] == "--triangles") s_labelsAsTriangles = true; // labels take the general triangle path
         }
 
         var scene = new SyntheticScreen();
@@ -170,7 +172,8 @@ internal static partial class DrawBenchmark
 
             for (int q = 0; q < GlyphsPerRun; q++)
             {
-                for (int k = 0; k < 6; k++) _runIndices[q * 6 + k] = (ushort)(q * 4 + QuadIndices[k]);
+                ReadOnlySpan<ushort> pattern = s_labelsAsTriangles ? [0, 1, 2, 0, 2, 3] : QuadIndices;
+                for (int k = 0; k < 6; k++) _runIndices[q * 6 + k] = (ushort)(q * 4 + pattern[k]);
             }
             for (int c = 0; c < Cards; c++)
             {

@@ -57,17 +57,50 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (indices.Length % 3 != 0) throw new ArgumentException("Indices must come in threes.", nameof(indices));
         if (indices.Length == 0) return;
         uint textureId = TextureId(texture ?? Texture.White);
+        if (IsQuadList(indices))
+        {
+            DrawQuads(textureId, vertices, indices.Length / 6);
+            return;
+        }
+        // Any other triangle list goes out as quads too, each triangle (a, b, c) as (a, b, c, c): rlgl's
+        // triangle mode misaligns vertices after a texture change, and one mode keeps the batch whole.
         float scale = _scale, offsetX = _offsetX, bottomY = _bottomY;
-
         for (int start = 0; start < indices.Length; start += MaxIndicesPerChunk)
         {
             int end = Math.Min(indices.Length, start + MaxIndicesPerChunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.Begin((int)DrawMode.Triangles); // a mode change resets the draw's texture, so set it after
+            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+            Rlgl.Begin((int)DrawMode.Quads); // a mode change resets the draw's texture, so set it after
             Rlgl.SetTexture(textureId);
             for (int i = start; i < end; i++)
             {
                 ref readonly var v = ref vertices[indices[i]];
+                var c = v.color;
+                if (c.a == 255) Rlgl.Color4ub(c.r, c.g, c.b, 255);
+                else Rlgl.Color4ub(Premultiply(c.r, c.a), Premultiply(c.g, c.a), Premultiply(c.b, c.a), c.a);
+                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                float x = offsetX + v.position.X * scale, y = bottomY - v.position.Y * scale; // y up to y down here only
+                Rlgl.Vertex2f(x, y);
+                if (i % 3 == 2) Rlgl.Vertex2f(x, y);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Quads laid out as (0, 1, 2, 2, 3, 0) + 4k, the usual UI mesh: sent as four vertices, not six.</summary>
+    private void DrawQuads(uint textureId, ReadOnlySpan<UIVertex> vertices, int quads)
+    {
+        float scale = _scale, offsetX = _offsetX, bottomY = _bottomY;
+        const int QuadsPerChunk = MaxIndicesPerChunk / 6;
+        for (int start = 0; start < quads; start += QuadsPerChunk)
+        {
+            int end = Math.Min(quads, start + QuadsPerChunk);
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            Rlgl.Begin((int)DrawMode.Quads); // a mode change resets the draw's texture, so set it after
+            Rlgl.SetTexture(textureId);
+            for (int i = start * 4; i < end * 4; i++)
+            {
+                ref readonly var v = ref vertices[i];
                 var c = v.color;
                 if (c.a == 255) Rlgl.Color4ub(c.r, c.g, c.b, 255);
                 else Rlgl.Color4ub(Premultiply(c.r, c.a), Premultiply(c.g, c.a), Premultiply(c.b, c.a), c.a);
@@ -77,6 +110,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+    }
+
+    internal static bool IsQuadList(ReadOnlySpan<ushort> indices)
+    {
+        if (indices.Length % 6 != 0) return false;
+        for (int i = 0, b = 0; i < indices.Length; i += 6, b += 4)
+        {
+            // rlgl splits a quad (0, 1, 2, 3) into (0, 1, 2) and (0, 2, 3): the same two triangles.
+            if (indices[i] != b || indices[i + 1] != b + 1 || indices[i + 2] != b + 2
+                || indices[i + 3] != b + 2 || indices[i + 4] != b + 3 || indices[i + 5] != b) return false;
+        }
+        return true;
     }
 
     public void PushClip(Rect canvasRect) => ApplyScissor(_clips.Push(canvasRect));
