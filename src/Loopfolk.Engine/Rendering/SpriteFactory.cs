@@ -1,0 +1,151 @@
+using System.Numerics;
+using Loopfolk.Engine.Core;
+using SkiaSharp;
+
+namespace Loopfolk.Engine.Rendering;
+
+/// <summary>
+/// Draws vector art with SkiaSharp into premultiplied RGBA sprites, packed into shared atlas pages so
+/// that draws batch, and cached by key. Safe to call from worker threads: drawing runs on the caller's
+/// thread and only packing takes the lock; the renderer uploads the pages on the main thread.
+/// </summary>
+public sealed partial class SpriteFactory
+{
+    public const int DefaultPageSize = 2048;
+
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, Sprite> _cache = [];
+    private readonly List<Page> _pages = [];
+    private readonly int _pageSize;
+    private readonly int _padding;
+    private readonly string _name;
+
+    /// <summary>Makes a factory with square pages of <paramref name="pageSize"/> pixels and <paramref name="padding"/> pixels around each sprite.</summary>
+    public SpriteFactory(int pageSize = DefaultPageSize, int padding = 2, string name = "atlas")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pageSize);
+        ArgumentOutOfRangeException.ThrowIfNegative(padding);
+        _pageSize = pageSize;
+        _padding = padding;
+        _name = name;
+    }
+
+    /// <summary>The atlas pages made so far, in order.</summary>
+    public IReadOnlyList<Texture> Pages
+    {
+        get
+        {
+            lock (_gate) return [.. _pages.Select(p => p.Texture)];
+        }
+    }
+
+    public int Count
+    {
+        get
+        {
+            lock (_gate) return _cache.Count;
+        }
+    }
+
+    /// <summary>The sprite cached under a key, or null.</summary>
+    public Sprite? Find(string key)
+    {
+        lock (_gate) return _cache.GetValueOrDefault(key);
+    }
+
+    /// <summary>
+    /// The sprite cached under <paramref name="key"/>, or a new one drawn by <paramref name="draw"/> on a
+    /// transparent canvas of <paramref name="width"/> × <paramref name="height"/> pixels (y down) and packed.
+    /// </summary>
+    public Sprite Get(string key, int width, int height, Action<SKCanvas> draw, Vector4 border = default, Vector2? pivot = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(draw);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (width + 2 * _padding > _pageSize || height + 2 * _padding > _pageSize)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height} does not fit a {_pageSize} px atlas page.");
+        }
+        lock (_gate)
+        {
+            if (_cache.TryGetValue(key, out var cached)) return cached;
+        }
+
+        using var bitmap = Draw(width, height, draw); // outside the lock, so threads draw in parallel
+
+        lock (_gate)
+        {
+            if (_cache.TryGetValue(key, out var raced)) return raced; // another thread drew the same key first
+            var (page, x, y) = Place(width + 2 * _padding, height + 2 * _padding);
+            CopyExtruded(bitmap, page.Texture, x, y, _padding);
+            page.Texture.MarkChanged();
+            var sprite = new Sprite(page.Texture, new Rect(x + _padding, y + _padding, width, height), pivot ?? new Vector2(0.5f, 0.5f), border, key);
+            _cache.Add(key, sprite);
+            return sprite;
+        }
+    }
+
+    /// <summary>Draws into a standalone texture of its own (for art too big or too short-lived for the atlas).</summary>
+    public static Texture DrawTexture(int width, int height, Action<SKCanvas> draw, string name = "")
+    {
+        using var bitmap = Draw(width, height, draw);
+        var texture = new Texture(width, height, null, name);
+        CopyExtruded(bitmap, texture, 0, 0, 0);
+        return texture;
+    }
+
+    private static SKBitmap Draw(int width, int height, Action<SKCanvas> draw)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas);
+            canvas.Flush();
+        }
+        return bitmap;
+    }
+
+    private (Page Page, int X, int Y) Place(int w, int h)
+    {
+        foreach (var page in _pages)
+        {
+            if (page.Packer.TryPack(w, h, out int x, out int y)) return (page, x, y);
+        }
+        var fresh = new Page(new Texture(_pageSize, _pageSize, null, $"{_name}-{_pages.Count}"), new ShelfPacker(_pageSize, _pageSize));
+        _pages.Add(fresh);
+        if (!fresh.Packer.TryPack(w, h, out int fx, out int fy)) throw new InvalidOperationException("An empty page refused a sprite that fits it.");
+        return (fresh, fx, fy);
+    }
+
+    /// <summary>Copies a bitmap to (x + pad, y + pad) and repeats its edge pixels into the pad, so bilinear sampling at the edge never reads a neighbour.</summary>
+    private static void CopyExtruded(SKBitmap source, Texture target, int x, int y, int pad)
+    {
+        int w = source.Width, h = source.Height, stride = target.Width * 4;
+        ReadOnlySpan<byte> src = source.GetPixelSpan();
+        int srcStride = source.RowBytes;
+        var dst = target.Pixels.AsSpan();
+        for (int row = 0; row < h; row++)
+        {
+            int dstRow = (y + pad + row) * stride;
+            var line = src.Slice(row * srcStride, w * 4);
+            line.CopyTo(dst.Slice(dstRow + (x + pad) * 4));
+            for (int i = 0; i < pad; i++)
+            {
+                line[..4].CopyTo(dst.Slice(dstRow + (x + i) * 4));
+                line[^4..].CopyTo(dst.Slice(dstRow + (x + pad + w + i) * 4));
+            }
+        }
+        int fullWidth = (w + 2 * pad) * 4;
+        var first = dst.Slice((y + pad) * stride + x * 4, fullWidth);
+        var last = dst.Slice((y + pad + h - 1) * stride + x * 4, fullWidth);
+        for (int i = 0; i < pad; i++)
+        {
+            first.CopyTo(dst.Slice((y + i) * stride + x * 4));
+            last.CopyTo(dst.Slice((y + pad + h + i) * stride + x * 4));
+        }
+    }
+
+    private sealed record Page(Texture Texture, ShelfPacker Packer);
+}
