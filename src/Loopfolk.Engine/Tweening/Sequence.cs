@@ -23,27 +23,26 @@ public sealed class Sequence : Tween
     /// <summary>Adds <paramref name="tween"/> to start <paramref name="atSeconds"/> into the timeline.</summary>
     public Sequence Insert(float atSeconds, Tween tween)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(atSeconds);
-        return Add(atSeconds, tween);
+        return Add(Seconds(atSeconds), tween);
     }
 
     /// <summary>Adds <paramref name="seconds"/> of nothing at the end.</summary>
     public Sequence AppendInterval(float seconds)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         EnsureConfigurable();
-        DurationSeconds += seconds;
+        DurationSeconds += Seconds(seconds);
         return this;
     }
 
     /// <summary>Calls <paramref name="action"/> when the timeline reaches its current end.</summary>
-    public Sequence AppendCallback(Action action) => InsertCallback((float)DurationSeconds, action);
+    public Sequence AppendCallback(Action action) => AddCallback(DurationSeconds, action);
 
     /// <summary>Calls <paramref name="action"/> when the timeline reaches <paramref name="atSeconds"/>.</summary>
-    public Sequence InsertCallback(float atSeconds, Action action)
+    public Sequence InsertCallback(float atSeconds, Action action) => AddCallback(Seconds(atSeconds), action);
+
+    private Sequence AddCallback(double atSeconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        ArgumentOutOfRangeException.ThrowIfNegative(atSeconds);
         EnsureConfigurable();
         var call = new CallTween(0f, action) { Owner = this };
         _children.Add(new Child(atSeconds, call));
@@ -54,11 +53,11 @@ public sealed class Sequence : Tween
     /// <summary>Shifts everything already added by <paramref name="seconds"/>, leaving a gap at the start.</summary>
     public Sequence PrependInterval(float seconds)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        double shift = Seconds(seconds);
         EnsureConfigurable();
-        for (int i = 0; i < _children.Count; i++) _children[i] = _children[i] with { At = _children[i].At + seconds };
-        _lastStart += seconds;
-        DurationSeconds += seconds;
+        for (int i = 0; i < _children.Count; i++) _children[i] = _children[i] with { At = _children[i].At + shift };
+        _lastStart += shift;
+        DurationSeconds += shift;
         return this;
     }
 

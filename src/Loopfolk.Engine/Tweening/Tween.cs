@@ -25,8 +25,18 @@ public abstract partial class Tween
 
     private protected Tween(float duration)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(duration);
-        DurationSeconds = duration;
+        DurationSeconds = Seconds(duration);
+    }
+
+    /// <summary>
+    /// Reads seconds given as a float as the short decimal they were written as (0.1f is 0.1, not
+    /// 0.100000001), so five loops of 0.1 s end at 0.5 s exactly.
+    /// </summary>
+    internal static double Seconds(float seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        if (!float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Seconds must be finite.");
+        return (double)(decimal)seconds;
     }
 
     internal TweenEngine? Engine { get; set; }
@@ -45,7 +55,7 @@ public abstract partial class Tween
     internal bool Done { get; private set; }
     internal bool Started { get; private set; }
     internal bool Completed { get; private set; }
-    internal float DelaySeconds { get; set; }
+    internal double DelaySeconds { get; set; }
     internal int LoopCount { get; set; } = 1;
     internal LoopType LoopKind { get; set; }
     internal double Position { get; private set; }
@@ -57,7 +67,7 @@ public abstract partial class Tween
     internal double DurationSeconds { get; private protected set; }
 
     /// <summary>Seconds waited before the first loop.</summary>
-    public float Delay => DelaySeconds;
+    public float Delay => (float)DelaySeconds;
 
     /// <summary>Number of loops, -1 for endless.</summary>
     public int Loops => LoopCount;

@@ -30,9 +30,8 @@ public static class TweenSettings
     /// <summary>Waits <paramref name="seconds"/> before the first loop; start values are read when it ends.</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         tween.EnsureConfigurable();
-        tween.DelaySeconds = seconds;
+        tween.DelaySeconds = Tween.Seconds(seconds);
         return tween;
     }
 
