@@ -94,7 +94,10 @@ public abstract partial class Tween
     internal double FullDuration => LoopCount < 0 ? double.PositiveInfinity : DelaySeconds + DurationSeconds * LoopCount;
 
     internal bool HasCustomEase => CustomEase is not null;
-    internal Ease EaseKind { get; set; } = Ease.Linear;
+    internal Ease EaseKind { get; set; } = DefaultEase;
+
+    /// <summary>The curve of tweens that set none; like most tweening libraries, an ease-out quad.</summary>
+    public static Ease DefaultEase => Ease.OutQuad;
     internal Func<float, float>? CustomEase { get; set; }
 
     internal void AddOnStart(Action action) => _onStart += action;

@@ -9,7 +9,7 @@ namespace Loopfolk.Engine.Tweening;
 /// </summary>
 public static class TweenSettings
 {
-    /// <summary>Follows one of the standard curves (the default is <see cref="Ease.Linear"/>).</summary>
+    /// <summary>Follows one of the standard curves (the default is <see cref="Tween.DefaultEase"/>).</summary>
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
         EnsureEaseable(tween);

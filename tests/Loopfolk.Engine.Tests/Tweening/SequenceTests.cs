@@ -62,8 +62,8 @@ public sealed class SequenceTests
         using var host = new HeadlessHost { FrameSeconds = 0.25f };
         var transform = new GameObject("panel").transform;
         Tween.Sequence()
-            .Append(transform.TweenLocalPosition(new Vector3(4f, 0f, 0f), 1f))
-            .Append(transform.TweenLocalPosition(new Vector3(4f, 8f, 0f), 1f));
+            .Append(transform.TweenLocalPosition(new Vector3(4f, 0f, 0f), 1f).SetEase(Ease.Linear))
+            .Append(transform.TweenLocalPosition(new Vector3(4f, 8f, 0f), 1f).SetEase(Ease.Linear));
 
         host.Step(6);
 

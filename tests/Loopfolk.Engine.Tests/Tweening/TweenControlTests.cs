@@ -69,7 +69,7 @@ public sealed class TweenControlTests
         using var host = new HeadlessHost { FrameSeconds = 0.25f };
         var go = new GameObject("icon");
         var journal = new List<string>();
-        var move = go.transform.TweenLocalPosition(new Vector3(4f, 0f, 0f), 1f)
+        var move = go.transform.TweenLocalPosition(new Vector3(4f, 0f, 0f), 1f).SetEase(Ease.Linear)
                      .OnComplete(() => journal.Add("complete")).OnKill(() => journal.Add("kill"));
         var linked = new Box().To(1f, 1f).SetTarget(go.transform);
         host.Step(2);
@@ -134,7 +134,7 @@ public sealed class TweenControlTests
         using var host = new HeadlessHost { FrameSeconds = 0.05f };
         var transform = new GameObject("bump").transform;
         const float s = 0.1f;
-        transform.TweenScale(1.12f, s).SetEase(Ease.OutQuad).Then(t => t.TweenScale(1f, s));
+        transform.TweenScale(1.12f, s).SetEase(Ease.OutQuad).Then(t => t.TweenScale(1f, s).SetEase(Ease.Linear));
 
         host.Step(2);
         Assert.Equal(1.12f, transform.localScale.X);
@@ -167,9 +167,9 @@ public sealed class TweenControlTests
         var mover = new GameObject("mover").transform;
         mover.localPosition = new Vector3(1f, 1f, 3f);
         var camera = new GameObject("camera").AddComponent<Camera>();
-        child.TweenPosition(new Vector2(12f, 4f), 0.5f);
-        mover.TweenMove(new Vector2(0f, -2f), 0.5f);
-        camera.TweenOrthoSize(10f, 0.5f);
+        child.TweenPosition(new Vector2(12f, 4f), 0.5f).SetEase(Ease.Linear);
+        mover.TweenMove(new Vector2(0f, -2f), 0.5f).SetEase(Ease.Linear);
+        camera.TweenOrthoSize(10f, 0.5f).SetEase(Ease.Linear);
 
         host.Step();
         Assert.Equal(new Vector3(1f, 0f, 3f), mover.localPosition);

@@ -8,7 +8,7 @@ internal sealed class Box
 {
     public float Value;
 
-    public Tween To(float end, float seconds) => Tween.To(() => Value, v => Value = v, end, seconds);
+    public Tween To(float end, float seconds) => Tween.To(() => Value, v => Value = v, end, seconds).SetEase(Ease.Linear); // plain numbers make the timing easy to read
 }
 
 /// <summary>A behaviour that runs a test's code in its Update.</summary>
