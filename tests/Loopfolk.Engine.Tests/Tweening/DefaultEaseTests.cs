@@ -12,7 +12,7 @@ public sealed class DefaultEaseTests
         float value = 0f;
         Tween.To(() => value, v => value = v, 1f, 0.5f);
 
-        host.Step(2); // the first frame only starts the clock
+        host.Step(); // a quarter second of half a second
 
         Assert.Equal(0.75f, value, 1e-5f);
     }
