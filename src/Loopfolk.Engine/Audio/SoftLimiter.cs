@@ -22,7 +22,7 @@ internal sealed class SoftLimiter(int sampleRate, float releaseSeconds = 0.15f)
         for (int i = 0; i + 1 < stereo.Length; i += 2)
         {
             float peak = MathF.Max(MathF.Abs(stereo[i]), MathF.Abs(stereo[i + 1]));
-            envelope = peak > envelope ? peak : envelope * _release; // instant attack, slow release
+            envelope = MathF.Max(peak, envelope * _release); // instant attack, slow release, never below the peak
             if (envelope <= threshold) continue;
             float limited = MathF.Min(Ceiling, threshold + knee * MathF.Tanh((envelope - threshold) / knee));
             float gain = limited / envelope; // |sample| <= envelope, so the output stays under the ceiling
