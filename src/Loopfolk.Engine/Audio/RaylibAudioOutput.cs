@@ -10,14 +10,19 @@ namespace Loopfolk.Engine.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
+    private const float CentrePanCompensation = 1f / 0.6875f;
     private static Mixer? s_mixer; // read by the native callback, which cannot carry managed state
+    private static volatile int s_largestRequest; // the device's period can be longer than the stream's buffer
     private static int s_open;
     private AudioStream _stream;
     private bool _disposed;
 
-    private RaylibAudioOutput(int bufferFrames) => BufferFrames = bufferFrames;
+    private readonly int _bufferFrames;
 
-    public int BufferFrames { get; }
+    private RaylibAudioOutput(int bufferFrames) => _bufferFrames = bufferFrames;
+
+    /// <summary>The stream's buffer, or the largest request the device has made if that is longer.</summary>
+    public int BufferFrames => Math.Max(_bufferFrames, s_largestRequest);
 
     public bool IsRealTime => true;
 
@@ -49,6 +54,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         _stream = Raylib.LoadAudioStream(Mixer.SampleRate, 32, Mixer.Channels);
         Raylib.SetAudioStreamCallback(_stream, &Fill);
+        // raylib mixes a centred stream at 0.6875 per channel (its pan law); this gain brings our mix back to unity.
+        Raylib.SetAudioStreamVolume(_stream, CentrePanCompensation);
         Raylib.PlayAudioStream(_stream);
     }
 
@@ -56,6 +63,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     private static void Fill(void* buffer, uint frames)
     {
         var destination = new Span<float>(buffer, (int)frames * Mixer.Channels);
+        if (frames > s_largestRequest) s_largestRequest = (int)frames;
         var mixer = s_mixer;
         if (mixer is null)
         {
@@ -84,6 +92,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         Raylib.CloseAudioDevice();
         s_mixer = null;
+        s_largestRequest = 0;
         s_open = 0;
     }
 }
