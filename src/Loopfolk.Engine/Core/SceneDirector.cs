@@ -57,6 +57,7 @@ public sealed class SceneDirector
                     log.Error("Scenes", $"Preparing scene '{name}' failed: {e}");
                 }
                 op.Prepared = true;
+                op.ReportPrepare(1f); // a volatile write after Prepared: whoever sees full progress sees Prepared
             });
         }
         _loads.Add((op, definition));

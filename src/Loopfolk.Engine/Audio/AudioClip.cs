@@ -1,0 +1,76 @@
+namespace Loopfolk.Engine.Audio;
+
+/// <summary>A sound held in memory as interleaved 32-bit float frames, mono or stereo, played by audio sources.</summary>
+public sealed class AudioClip
+{
+    // The mixer reads this array on the audio thread; it is never replaced or pooled, so a voice
+    // that still plays the clip always reads valid memory (SetData writes into it in place).
+    internal readonly float[] Data;
+
+    private AudioClip(string name, int frames, int channels, int frequency, float[] data)
+    {
+        this.name = name;
+        samples = frames;
+        this.channels = channels;
+        this.frequency = frequency;
+        Data = data;
+    }
+
+    public string name { get; set; }
+
+    /// <summary>Length in frames (one frame holds one sample per channel).</summary>
+    public int samples { get; }
+
+    /// <summary>1 for mono, 2 for stereo.</summary>
+    public int channels { get; }
+
+    /// <summary>Sample rate of the clip's frames, in Hz.</summary>
+    public int frequency { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public float length => frequency > 0 ? (float)samples / frequency : 0f;
+
+    /// <summary>Makes a clip of <paramref name="frames"/> frames; <paramref name="interleaved"/> (copied) may be null for silence.</summary>
+    public static AudioClip Create(string name, int frames, int channels, int frequency, float[]? interleaved = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip is mono or stereo.");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        var data = new float[(long)frames * channels];
+        if (interleaved is not null)
+        {
+            if (interleaved.Length < data.Length)
+                throw new ArgumentException($"{data.Length} samples are needed, {interleaved.Length} were given.", nameof(interleaved));
+            Array.Copy(interleaved, data, data.Length);
+        }
+        return new AudioClip(name, frames, channels, frequency, data);
+    }
+
+    /// <summary>Wraps an array the caller hands over for good (no copy); used by loaders.</summary>
+    internal static AudioClip Adopt(string name, int channels, int frequency, float[] interleaved)
+        => new(name, interleaved.Length / channels, channels, frequency, interleaved);
+
+    /// <summary>Copies interleaved samples starting at frame <paramref name="offsetSamples"/> into <paramref name="data"/>.</summary>
+    public bool GetData(float[] data, int offsetSamples)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (offsetSamples < 0 || offsetSamples > samples) return false;
+        int start = offsetSamples * channels;
+        int count = Math.Min(data.Length, Data.Length - start);
+        Array.Copy(Data, start, data, 0, count);
+        return true;
+    }
+
+    /// <summary>Writes interleaved samples into the clip starting at frame <paramref name="offsetSamples"/>.</summary>
+    public bool SetData(float[] data, int offsetSamples)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (offsetSamples < 0 || offsetSamples > samples) return false;
+        int start = offsetSamples * channels;
+        int count = Math.Min(data.Length, Data.Length - start);
+        Array.Copy(data, 0, Data, start, count);
+        return true;
+    }
+
+    public override string ToString() => $"{name} ({samples} frames, {channels} ch, {frequency} Hz)";
+}

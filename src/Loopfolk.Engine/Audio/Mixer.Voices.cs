@@ -1,0 +1,292 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Loopfolk.Engine.Audio;
+
+public sealed partial class Mixer
+{
+    internal const int FlagPlaying = 1;
+    internal const int FlagPaused = 2;
+    internal const long NoStart = long.MinValue;
+
+    private readonly Voice[] _voices;
+    private readonly OneShot[] _oneShots;
+    private int _voiceHigh; // one past the highest voice that has had a command
+
+    /// <summary>Per voice, after each block: the last applied state command, play flags and clip frame.</summary>
+    internal readonly int[] SnapSeq;
+    internal readonly int[] SnapFlags;
+    internal readonly long[] SnapPosition;
+
+    internal int VoiceCount => _voices.Length;
+
+    /// <summary>One-shots dropped because every one-shot voice was busy.</summary>
+    internal long DroppedOneShots;
+
+    private struct Voice
+    {
+        public AudioClip? Clip;
+        public bool Loop;
+        public bool Mute;
+        public bool Playing;
+        public bool Paused;
+        public float Volume;
+        public long Position; // clip frame
+        public double Fraction; // between Position and Position + 1, for clips not at the output rate
+        public long StartAt; // output sample of a scheduled start, or NoStart
+        public int Seq;
+
+        public void Reset()
+        {
+            this = default;
+            Volume = 1f;
+            StartAt = NoStart;
+        }
+    }
+
+    private struct OneShot
+    {
+        public AudioClip? Clip; // null when free
+        public int Owner;
+        public float Volume;
+        public long Position;
+        public double Fraction;
+    }
+
+    private void Apply(in MixerCommand c, long position)
+    {
+        if ((uint)c.Voice >= (uint)_voices.Length) return;
+        if (c.Voice >= _voiceHigh) _voiceHigh = c.Voice + 1;
+        ref var v = ref _voices[c.Voice];
+        switch (c.Kind)
+        {
+            case MixerCommandKind.Reset:
+                v.Reset();
+                StopOneShots(c.Voice);
+                break;
+            case MixerCommandKind.SetClip:
+                v.Clip = c.Clip;
+                v.Playing = v.Paused = false;
+                v.Position = 0;
+                v.Fraction = 0;
+                v.StartAt = NoStart;
+                StopOneShots(c.Voice);
+                break;
+            case MixerCommandKind.Play:
+            case MixerCommandKind.PlayScheduled:
+                if (v.Clip is null) break;
+                if (v.Playing || v.Paused || v.Position >= v.Clip.samples)
+                {
+                    v.Position = 0; // Play on a playing voice restarts it; from a stop it starts where time points
+                    v.Fraction = 0;
+                }
+                v.Playing = true;
+                v.Paused = false;
+                v.StartAt = NoStart;
+                if (c.Kind == MixerCommandKind.PlayScheduled)
+                {
+                    if (c.Value < position) NoteLate(position - c.Value); // starts at the next sample instead
+                    else v.StartAt = c.Value;
+                }
+                break;
+            case MixerCommandKind.Stop:
+                v.Playing = v.Paused = false;
+                v.Position = 0;
+                v.Fraction = 0;
+                v.StartAt = NoStart;
+                StopOneShots(c.Voice);
+                break;
+            case MixerCommandKind.Pause:
+                if (v.Playing) v.Paused = true;
+                break;
+            case MixerCommandKind.UnPause:
+                v.Paused = false;
+                break;
+            case MixerCommandKind.SetPosition:
+                v.Position = v.Clip is null ? 0 : Math.Clamp(c.Value, 0, Math.Max(0, v.Clip.samples - 1));
+                v.Fraction = 0;
+                break;
+            case MixerCommandKind.SetVolume:
+                v.Volume = c.Volume;
+                break;
+            case MixerCommandKind.SetMute:
+                v.Mute = c.Value != 0;
+                break;
+            case MixerCommandKind.SetLoop:
+                v.Loop = c.Value != 0;
+                break;
+            case MixerCommandKind.PlayOneShot:
+                StartOneShot(c.Voice, c.Clip, c.Volume);
+                break;
+        }
+        if (c.Seq != 0) v.Seq = c.Seq;
+    }
+
+    private void StartOneShot(int owner, AudioClip? clip, float volume)
+    {
+        if (clip is null || clip.samples == 0) return;
+        for (int i = 0; i < _oneShots.Length; i++)
+        {
+            ref var s = ref _oneShots[i];
+            if (s.Clip is not null) continue;
+            s = new OneShot { Clip = clip, Owner = owner, Volume = volume };
+            return;
+        }
+        DroppedOneShots++;
+    }
+
+    private void StopOneShots(int owner)
+    {
+        for (int i = 0; i < _oneShots.Length; i++)
+            if (_oneShots[i].Owner == owner) _oneShots[i].Clip = null;
+    }
+
+    /// <summary>Adds <paramref name="frames"/> frames of every sounding voice, starting at output sample <paramref name="position"/>.</summary>
+    private void MixSegment(Span<float> mix, int offsetFrames, long position, int frames)
+    {
+        for (int i = 0; i < _voiceHigh; i++)
+        {
+            ref var v = ref _voices[i];
+            if (!v.Playing || v.Paused || v.Clip is null) continue;
+            int skip = 0;
+            if (v.StartAt != NoStart)
+            {
+                if (v.StartAt >= position + frames) continue; // scheduled later than this segment
+                skip = (int)Math.Max(0, v.StartAt - position);
+                v.StartAt = NoStart;
+            }
+            float gain = v.Mute ? 0f : v.Volume;
+            bool playing = MixClip(v.Clip, v.Loop, gain, ref v.Position, ref v.Fraction, mix, offsetFrames + skip, frames - skip);
+            if (!playing)
+            {
+                v.Playing = false;
+                v.Position = 0;
+                v.Fraction = 0;
+            }
+        }
+        for (int i = 0; i < _oneShots.Length; i++)
+        {
+            ref var s = ref _oneShots[i];
+            if (s.Clip is null) continue;
+            ref var owner = ref _voices[s.Owner];
+            if (owner.Paused) continue;
+            float gain = owner.Mute ? 0f : owner.Volume * s.Volume;
+            if (!MixClip(s.Clip, false, gain, ref s.Position, ref s.Fraction, mix, offsetFrames, frames)) s.Clip = null;
+        }
+    }
+
+    /// <summary>Mixes a clip from its position; returns false when a non-looping clip ran out.</summary>
+    private static bool MixClip(AudioClip clip, bool loop, float gain, ref long position, ref double fraction,
+        Span<float> mix, int offsetFrames, int frames)
+    {
+        int clipFrames = clip.samples;
+        if (clipFrames == 0) return false;
+        if (clip.frequency != SampleRate)
+            return MixResampled(clip, loop, gain, ref position, ref fraction, mix, offsetFrames, frames);
+        var data = clip.Data;
+        int channels = clip.channels;
+        int done = 0;
+        while (done < frames)
+        {
+            if (position >= clipFrames)
+            {
+                if (!loop) return false;
+                position = 0; // the frame after the last one is frame 0: no gap, no cut
+            }
+            int run = (int)Math.Min(clipFrames - position, frames - done);
+            if (gain != 0f)
+            {
+                var target = mix.Slice((offsetFrames + done) * Channels, run * Channels);
+                if (channels == 2) AddScaled(target, data.AsSpan((int)position * 2, run * 2), gain);
+                else AddMonoScaled(target, data.AsSpan((int)position, run), gain);
+            }
+            position += run;
+            done += run;
+        }
+        if (position >= clipFrames)
+        {
+            if (!loop) return false;
+            position = 0;
+        }
+        return true;
+    }
+
+    /// <summary>Plays a clip whose rate is not the output rate, stepping by the rate ratio with linear interpolation.</summary>
+    private static bool MixResampled(AudioClip clip, bool loop, float gain, ref long position, ref double fraction,
+        Span<float> mix, int offsetFrames, int frames)
+    {
+        var data = clip.Data;
+        int channels = clip.channels;
+        int clipFrames = clip.samples;
+        double step = (double)clip.frequency / SampleRate;
+        for (int i = 0; i < frames; i++)
+        {
+            if (position >= clipFrames)
+            {
+                if (!loop) return false;
+                position -= clipFrames;
+            }
+            long next = position + 1 < clipFrames ? position + 1 : (loop ? 0 : position);
+            float t = (float)fraction;
+            int o = (offsetFrames + i) * Channels;
+            if (channels == 2)
+            {
+                float l = data[position * 2] + (data[next * 2] - data[position * 2]) * t;
+                float r = data[position * 2 + 1] + (data[next * 2 + 1] - data[position * 2 + 1]) * t;
+                mix[o] += l * gain;
+                mix[o + 1] += r * gain;
+            }
+            else
+            {
+                float m = (data[position] + (data[next] - data[position]) * t) * gain;
+                mix[o] += m;
+                mix[o + 1] += m;
+            }
+            fraction += step;
+            int whole = (int)fraction;
+            position += whole;
+            fraction -= whole;
+        }
+        if (position >= clipFrames)
+        {
+            if (!loop) return false;
+            position -= clipFrames;
+        }
+        return true;
+    }
+
+    private static void AddScaled(Span<float> target, ReadOnlySpan<float> source, float gain)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && target.Length >= Vector<float>.Count)
+        {
+            var t = MemoryMarshal.Cast<float, Vector<float>>(target);
+            var s = MemoryMarshal.Cast<float, Vector<float>>(source);
+            var g = new Vector<float>(gain);
+            for (int k = 0; k < t.Length; k++) t[k] += s[k] * g;
+            i = t.Length * Vector<float>.Count;
+        }
+        for (; i < target.Length; i++) target[i] += source[i] * gain;
+    }
+
+    private static void AddMonoScaled(Span<float> target, ReadOnlySpan<float> source, float gain)
+    {
+        for (int i = 0; i < source.Length; i++)
+        {
+            float m = source[i] * gain;
+            target[2 * i] += m;
+            target[2 * i + 1] += m;
+        }
+    }
+
+    private void PublishSnapshot()
+    {
+        for (int i = 0; i < _voiceHigh; i++)
+        {
+            ref var v = ref _voices[i];
+            SnapPosition[i] = v.Position;
+            SnapFlags[i] = (v.Playing ? FlagPlaying : 0) | (v.Paused ? FlagPaused : 0);
+            Volatile.Write(ref SnapSeq[i], v.Seq); // written last: a reader that sees the seq sees the state with it
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Loopfolk.Engine.Audio;
+
+/// <summary>
+/// The device output: a raylib audio stream (48 kHz, stereo, 32-bit float) whose callback, on raylib's
+/// audio thread, asks the mixer for exactly the frames the device wants. One per process.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
+{
+    private const float CentrePanCompensation = 1f / 0.6875f;
+    private static Mixer? s_mixer; // read by the native callback, which cannot carry managed state
+    private static volatile int s_largestRequest; // the device's period can be longer than the stream's buffer
+    private static int s_open;
+    private AudioStream _stream;
+    private bool _disposed;
+
+    private readonly int _bufferFrames;
+
+    private RaylibAudioOutput(int bufferFrames) => _bufferFrames = bufferFrames;
+
+    /// <summary>The stream's buffer, or the largest request the device has made if that is longer.</summary>
+    public int BufferFrames => Math.Max(_bufferFrames, s_largestRequest);
+
+    public bool IsRealTime => true;
+
+    /// <summary>Opens the default device, or returns null when there is none (or raylib's native library is missing).</summary>
+    public static RaylibAudioOutput? TryOpen(int bufferFrames = 1024)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bufferFrames);
+        if (Interlocked.Exchange(ref s_open, 1) == 1) throw new InvalidOperationException("The audio device is already open.");
+        try
+        {
+            Raylib.InitAudioDevice(); // needs no window
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                s_open = 0;
+                return null;
+            }
+            return new RaylibAudioOutput(bufferFrames);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            s_open = 0;
+            return null;
+        }
+    }
+
+    public void Start(Mixer mixer)
+    {
+        s_mixer = mixer;
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        _stream = Raylib.LoadAudioStream(Mixer.SampleRate, 32, Mixer.Channels);
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        // raylib mixes a centred stream at 0.6875 per channel (its pan law); this gain brings our mix back to unity.
+        Raylib.SetAudioStreamVolume(_stream, CentrePanCompensation);
+        Raylib.PlayAudioStream(_stream);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var destination = new Span<float>(buffer, (int)frames * Mixer.Channels);
+        if (frames > s_largestRequest) s_largestRequest = (int)frames;
+        var mixer = s_mixer;
+        if (mixer is null)
+        {
+            destination.Clear();
+            return;
+        }
+        try
+        {
+            mixer.Render(destination);
+        }
+        catch (Exception)
+        {
+            // An exception must not cross into native code; a tap that throws costs one silent buffer.
+            destination.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (Raylib.IsAudioStreamValid(_stream))
+        {
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+        }
+        Raylib.CloseAudioDevice();
+        s_mixer = null;
+        s_largestRequest = 0;
+        s_open = 0;
+    }
+}

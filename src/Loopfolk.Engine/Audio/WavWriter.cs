@@ -1,0 +1,63 @@
+using System.Buffers.Binary;
+
+namespace Loopfolk.Engine.Audio;
+
+/// <summary>Writes interleaved float samples as a RIFF/WAVE file.</summary>
+public static class WavWriter
+{
+    /// <summary>The bytes of a WAV file holding <paramref name="interleaved"/> (clamped to full scale for integer formats).</summary>
+    public static byte[] Encode(ReadOnlySpan<float> interleaved, int channels, int sampleRate, WavSampleFormat format = WavSampleFormat.Pcm16)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        int bytesPerSample = format switch { WavSampleFormat.Pcm16 => 2, WavSampleFormat.Pcm24 => 3, _ => 4 };
+        int dataBytes = interleaved.Length * bytesPerSample;
+        var file = new byte[44 + dataBytes];
+        var span = file.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[4..], (uint)(36 + dataBytes));
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[20..], (ushort)(format == WavSampleFormat.Float32 ? 3 : 1));
+        BinaryPrimitives.WriteUInt16LittleEndian(span[22..], (ushort)channels);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[24..], (uint)sampleRate);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[28..], (uint)(sampleRate * channels * bytesPerSample));
+        BinaryPrimitives.WriteUInt16LittleEndian(span[32..], (ushort)(channels * bytesPerSample));
+        BinaryPrimitives.WriteUInt16LittleEndian(span[34..], (ushort)(bytesPerSample * 8));
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[40..], (uint)dataBytes);
+        var data = span[44..];
+        for (int i = 0; i < interleaved.Length; i++)
+        {
+            float v = Math.Clamp(interleaved[i], -1f, 1f);
+            var s = data.Slice(i * bytesPerSample, bytesPerSample);
+            switch (format)
+            {
+                case WavSampleFormat.Pcm16:
+                    BinaryPrimitives.WriteInt16LittleEndian(s, (short)Math.Round(v * 32767f));
+                    break;
+                case WavSampleFormat.Pcm24:
+                    int q = (int)Math.Round(v * 8388607f);
+                    s[0] = (byte)q;
+                    s[1] = (byte)(q >> 8);
+                    s[2] = (byte)(q >> 16);
+                    break;
+                case WavSampleFormat.Pcm32:
+                    BinaryPrimitives.WriteInt32LittleEndian(s, (int)Math.Round(v * 2147483647.0));
+                    break;
+                default:
+                    BinaryPrimitives.WriteSingleLittleEndian(s, interleaved[i]);
+                    break;
+            }
+        }
+        return file;
+    }
+
+    /// <summary>Writes a WAV file through a temporary file, so a crash leaves the old file or the new one.</summary>
+    public static void Write(string path, ReadOnlySpan<float> interleaved, int channels, int sampleRate, WavSampleFormat format = WavSampleFormat.Pcm16)
+    {
+        string temp = path + ".tmp";
+        File.WriteAllBytes(temp, Encode(interleaved, channels, sampleRate, format));
+        File.Move(temp, path, overwrite: true);
+    }
+}

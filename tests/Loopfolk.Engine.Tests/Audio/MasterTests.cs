@@ -1,0 +1,68 @@
+using Loopfolk.Engine.Audio;
+
+namespace Loopfolk.Engine.Tests.Audio;
+
+public sealed class MasterTests
+{
+    [Fact]
+    public void Limiter_is_transparent_below_minus_one_dBFS()
+    {
+        using var rig = new AudioRig();
+        var sine = AudioRig.Sine(0.89f, 441, 4800); // peak just under −1 dBFS (0.8913)
+        rig.Source(sine, loop: true).Play();
+        long s = rig.Step();
+        rig.Host.Step(30);
+
+        var data = new float[sine.samples];
+        sine.GetData(data, 0);
+        for (long t = s; t < rig.CapturedFrames; t++)
+            if (rig.Left(t) != data[(t - s) % sine.samples]) Assert.Fail($"Output {t} was changed.");
+    }
+
+    [Fact]
+    public void Limiter_holds_a_loud_stage_under_full_scale()
+    {
+        using var rig = new AudioRig();
+        for (int i = 0; i < 10; i++) rig.Source(AudioRig.Sine(0.5f, 220 + i, 48_000), loop: true).Play(); // sums to about 5
+        long s = rig.Step();
+        rig.Host.Step(60);
+
+        float peak = 0f;
+        for (long t = s; t < rig.CapturedFrames; t++) peak = Math.Max(peak, Math.Max(Math.Abs(rig.Left(t)), Math.Abs(rig.Right(t))));
+        Assert.InRange(peak, 0.9f, 0.99995f);
+    }
+
+    [Fact]
+    public void Listener_volume_scales_the_mix()
+    {
+        using var rig = new AudioRig();
+        rig.Source(AudioRig.Impulse(0.8f)).Play();
+        AudioListener.volume = 0.5f;
+        rig.Host.Step(5);
+
+        Assert.Equal(0.4f, rig.Left(Assert.Single(rig.Sounding())), 6);
+    }
+
+    [Fact]
+    public void Taps_receive_every_buffer_exactly_as_pulled()
+    {
+        using var rig = new AudioRig();
+        var output = rig.Host.AudioOutput;
+        output.FollowFrames = false;
+        rig.Source(AudioRig.Ramp(333), loop: true).Play();
+        rig.Host.Step();
+        var second = new CaptureTap();
+        rig.Audio.AddTap(second);
+
+        var pulled = new List<float>();
+        foreach (int frames in new[] { 100, 1024, 5000, 7, 2048 })
+            pulled.AddRange(output.Pull(frames));
+        rig.Audio.RemoveTap(second);
+        output.Pull(64);
+
+        Assert.Equal(pulled, second.Samples);
+        Assert.Equal([200, 2048, 8192, 1808, 14, 4096], second.BufferLengths); // 5000 frames come as 4096 + 904
+        Assert.Equal(rig.Capture.Samples.Count, pulled.Count + 128); // the first tap stays on
+        Assert.Contains(pulled, v => v != 0f);
+    }
+}

@@ -1,0 +1,114 @@
+using Loopfolk.Engine.Audio;
+
+namespace Loopfolk.Engine.Tests.Audio;
+
+public sealed class TimingTests
+{
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.0123f)] // frames that do not divide the buffer or the sample rate
+    [InlineData(0.05f)]
+    public void Ten_voices_started_in_one_frame_share_their_first_sample(float frameSeconds)
+    {
+        using var rig = new AudioRig(frameSeconds);
+        var sources = Enumerable.Range(0, 10).Select(i => rig.Source(AudioRig.Impulse(0.05f), name: $"v{i}")).ToArray();
+        var caller = rig.Host.Spawn<UpdateAction>();
+        rig.Host.Step(3);
+
+        long frameSample = -1;
+        caller.Once = () =>
+        {
+            frameSample = rig.Audio.FrameSample;
+            foreach (var s in sources) s.Play();
+        };
+        rig.Host.Step(1);
+        rig.Host.StepFrame(0.029); // a hitch after the frame must not move its sounds
+        rig.Host.Step(10);
+
+        long first = Assert.Single(rig.Sounding());
+        Assert.Equal(frameSample, first);
+        Assert.Equal(0.5f, rig.Left(first), 6);
+        Assert.Equal(0.5f, rig.Right(first), 6);
+    }
+
+    [Fact]
+    public void Scheduled_starts_land_on_their_exact_samples()
+    {
+        using var rig = new AudioRig();
+        rig.Host.Step(2);
+        long now = rig.Audio.DspTime;
+        long[] offsets = [3000, 3001, 4095, 4096, 10_000, 48_000];
+        for (int k = 0; k < offsets.Length; k++)
+            rig.Source(AudioRig.Impulse(0.01f * (k + 1))).PlayScheduled(now + offsets[k]);
+        rig.Host.StepSeconds(1.2);
+
+        var sounding = rig.Sounding();
+        Assert.Equal(offsets.Select(o => now + o), sounding);
+        for (int k = 0; k < offsets.Length; k++) Assert.Equal(0.01f * (k + 1), rig.Left(sounding[k]), 6);
+        Assert.Equal(0, rig.Audio.LateCount);
+    }
+
+    [Theory]
+    [InlineData(777)]
+    [InlineData(800)] // one 60 Hz frame
+    [InlineData(1024)] // one buffer
+    [InlineData(2049)]
+    public void A_looping_clip_plays_frame_zero_right_after_its_last_frame(int n)
+    {
+        using var rig = new AudioRig();
+        var clip = AudioRig.Ramp(n);
+        var source = rig.Source(clip, loop: true);
+        source.Play();
+        long start = rig.Step();
+        rig.Host.StepSeconds((4.0 * n + 4096) / 48_000);
+
+        var expected = new float[2 * n];
+        clip.GetData(expected, 0);
+        Assert.Equal(start, rig.Sounding()[0]);
+        for (int period = 0; period < 4; period++)
+            for (int i = 0; i < n; i++)
+            {
+                long f = start + (long)period * n + i;
+                if (rig.Left(f) != expected[2 * i] || rig.Right(f) != expected[2 * i + 1])
+                    Assert.Fail($"Period {period}, clip frame {i} (output {f}): got {rig.Left(f)}, expected {expected[2 * i]}.");
+            }
+    }
+
+    [Fact]
+    public void Output_clock_follows_the_virtual_clock()
+    {
+        using var rig = new AudioRig();
+        rig.Host.Step(60);
+
+        Assert.Equal(48_000, rig.Audio.DspTime);
+        Assert.Equal(1.0, AudioSettings.dspTime, 9);
+        Assert.Equal(48_000, AudioSettings.outputSampleRate);
+        Assert.Equal(AudioSpeakerMode.Stereo, AudioSettings.speakerMode);
+    }
+
+    [Theory]
+    [InlineData("frame batch", 5000, 5000 - 2048)] // the output ran 5000 frames ahead during the frame
+    [InlineData("scheduled", 0, 2048 - 100)] // scheduled 100 frames ahead, less than the latency
+    public void A_command_past_its_sample_plays_at_the_next_sample_and_is_counted(string kind, int pulledDuringFrame, long lateBy)
+    {
+        using var rig = new AudioRig();
+        rig.Host.AudioOutput.FollowFrames = false;
+        var source = rig.Source(AudioRig.Impulse(0.3f));
+        var caller = rig.Host.Spawn<UpdateAction>();
+        long rendered = 0;
+        caller.Once = () =>
+        {
+            rig.Host.AudioOutput.Skip(pulledDuringFrame);
+            rendered = rig.Audio.DspTime;
+            if (kind == "scheduled") source.PlayScheduled(rendered + 100);
+            else source.Play();
+        };
+        rig.Host.Step();
+        rig.Host.AudioOutput.Skip(8192);
+
+        long expected = kind == "scheduled" ? rendered + 2048 : rendered;
+        Assert.Equal([expected], rig.Sounding());
+        Assert.Equal(1, rig.Audio.LateCount);
+        Assert.Equal(lateBy, rig.Audio.Mixer.LastLateFrames);
+    }
+}

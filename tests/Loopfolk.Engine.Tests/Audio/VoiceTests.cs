@@ -1,0 +1,144 @@
+using Loopfolk.Engine.Audio;
+using Loopfolk.Engine.Core;
+
+namespace Loopfolk.Engine.Tests.Audio;
+
+public sealed class VoiceTests
+{
+    private const int N = 1000;
+
+    // A looping ramp starts at sample s; command A goes out at sample a, command B at sample b.
+    // Each case says which clip frame (and gain) the output holds at t, or -1 for silence.
+    //   s ────────── a ────────── b ──────────▶
+    public static TheoryData<string> Scenarios => ["mute then unmute", "volume", "pause then unpause", "stop then play", "time set", "play restarts"];
+
+    [Theory]
+    [MemberData(nameof(Scenarios))]
+    public void Voice_commands_take_effect_at_their_frames_sample(string scenario)
+    {
+        using var rig = new AudioRig();
+        var clip = AudioRig.Ramp(N);
+        var source = rig.Source(clip, loop: true);
+        source.Play();
+        long s = rig.Step();
+        rig.Host.Step(20);
+        switch (scenario)
+        {
+            case "mute then unmute": source.mute = true; break;
+            case "volume": source.volume = 0.25f; break;
+            case "pause then unpause": source.Pause(); break;
+            case "stop then play": source.Stop(); break;
+            case "time set": source.timeSamples = 123; break;
+            case "play restarts": source.Play(); break;
+        }
+        long a = rig.Step();
+        rig.Host.Step(20);
+        switch (scenario)
+        {
+            case "mute then unmute": source.mute = false; break;
+            case "pause then unpause": source.UnPause(); break;
+            case "stop then play": source.Play(); break;
+        }
+        long b = rig.Step();
+        rig.Host.Step(20);
+
+        (long Frame, float Gain) Expected(long t) => scenario switch
+        {
+            _ when t < a => ((t - s) % N, 1f),
+            "mute then unmute" => t < b ? (-1, 0f) : ((t - s) % N, 1f), // muted, the position kept advancing
+            "volume" => ((t - s) % N, 0.25f),
+            "pause then unpause" => t < b ? (-1, 0f) : ((a - s + t - b) % N, 1f),
+            "stop then play" => t < b ? (-1, 0f) : ((t - b) % N, 1f),
+            "time set" => ((123 + t - a) % N, 1f),
+            _ => ((t - a) % N, 1f),
+        };
+
+        var data = new float[2 * N];
+        clip.GetData(data, 0);
+        for (long t = s; t < rig.CapturedFrames; t++)
+        {
+            var (frame, gain) = Expected(t);
+            float want = frame < 0 ? 0f : data[2 * frame] * gain;
+            if (rig.Left(t) != want) Assert.Fail($"At output {t} (s={s}, a={a}, b={b}): got {rig.Left(t)}, expected {want}.");
+        }
+    }
+
+    [Fact]
+    public void Play_state_and_time_read_the_pending_command_then_the_mixer()
+    {
+        using var rig = new AudioRig();
+        var source = rig.Source(AudioRig.Ramp(4800)); // 0.1 s, not looping
+        Assert.False(source.isPlaying);
+
+        source.Play();
+        Assert.True(source.isPlaying); // at once, before the mixer has seen it
+        Assert.Equal(0f, source.time);
+        rig.Host.Step(4); // past the latency: the snapshot now shows the voice moving
+        Assert.True(source.isPlaying);
+        Assert.InRange(source.timeSamples, 1, 4800);
+
+        source.Pause();
+        Assert.False(source.isPlaying);
+        source.time = 0.05f;
+        Assert.Equal(0.05f, source.time, 4);
+        rig.Host.Step(10);
+        Assert.False(source.isPlaying);
+        Assert.Equal(2400, source.timeSamples); // paused: the set position holds
+
+        source.UnPause();
+        Assert.True(source.isPlaying);
+        rig.Host.Step(10); // 2400 frames left end within this
+        Assert.False(source.isPlaying);
+        Assert.Equal(0, source.timeSamples);
+
+        source.Play();
+        source.Stop();
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void One_shots_overlap_the_voice_and_each_other()
+    {
+        using var rig = new AudioRig();
+        var ramp = AudioRig.Ramp(N);
+        var flat = AudioClip.Create("flat", 100, 1, 48_000, Enumerable.Repeat(0.1f, 100).ToArray());
+        var source = rig.Source(ramp, loop: true);
+        source.volume = 0.5f;
+        source.Play();
+        long s = rig.Step();
+        rig.Host.Step(5);
+        source.PlayOneShot(flat, 1f);
+        source.PlayOneShot(flat, 0.5f);
+        long o = rig.Step();
+        rig.Host.Step(5);
+
+        var data = new float[2 * N];
+        ramp.GetData(data, 0);
+        for (long t = s; t < rig.CapturedFrames; t++)
+        {
+            float shots = t >= o && t < o + 100 ? 0.5f * (0.1f + 0.05f) : 0f; // both scaled by the source's volume
+            Assert.Equal(0.5f * data[2 * ((t - s) % N)] + shots, rig.Left(t), 6);
+        }
+    }
+
+    [Fact]
+    public void Destroying_a_source_stops_its_voice_and_its_voice_starts_clean_for_the_next_source()
+    {
+        using var rig = new AudioRig();
+        var source = rig.Source(AudioRig.Ramp(N), loop: true);
+        source.volume = 0.3f;
+        source.Play();
+        rig.Host.Step(5);
+        EngineObject.Destroy(source.gameObject);
+        long gone = rig.Step(); // destroyed at step 9, its release goes out at step 12 of the same frame
+
+        var next = rig.Source(AudioRig.Impulse(0.2f));
+        Assert.False(next.isPlaying);
+        next.Play();
+        long started = rig.Step();
+        rig.Host.Step(10);
+
+        Assert.Equal([started], rig.Sounding(gone)); // nothing of the old loop, and not at the old volume
+        Assert.Equal(0.2f, rig.Left(started), 6);
+    }
+}
