@@ -1,0 +1,67 @@
+using Loopfolk.Engine.Core;
+using SkiaSharp;
+
+namespace Loopfolk.Engine.Rendering.Fonts;
+
+/// <summary>
+/// The text faces of one engine context, found by family name through the system's fontconfig
+/// ("DejaVu Sans" and its bold). A missing family is logged once and Skia's default face stands in.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    /// <summary>The family every label uses unless told otherwise.</summary>
+    public const string DefaultFamily = "DejaVu Sans";
+
+    private readonly Logger _log;
+    private readonly Dictionary<(string Family, FontStyle Style), FontFace> _faces = [];
+
+    public FontLibrary(Logger log) => _log = log;
+
+    /// <summary>The library of a context, made on first use.</summary>
+    public static FontLibrary For(EngineContext context)
+    {
+        var library = context.GetService<FontLibrary>();
+        if (library is null)
+        {
+            library = new FontLibrary(context.Log);
+            context.SetService(library);
+        }
+        return library;
+    }
+
+    /// <summary>The face of a family and style, looked up once.</summary>
+    public FontFace Get(FontStyle style = FontStyle.Normal, string family = DefaultFamily)
+    {
+        if (_faces.TryGetValue((family, style), out var face)) return face;
+        face = Load(family, style);
+        _faces[(family, style)] = face;
+        return face;
+    }
+
+    private FontFace Load(string family, FontStyle style)
+    {
+        var skStyle = style == FontStyle.Bold ? SKFontStyle.Bold : SKFontStyle.Normal;
+        string wanted = style == FontStyle.Bold ? family + " Bold" : family;
+        var typeface = SKTypeface.FromFamilyName(family, skStyle);
+        if (typeface is not null && typeface.GlyphCount > 0 && string.Equals(typeface.FamilyName, family, StringComparison.OrdinalIgnoreCase))
+            return new FontFace(typeface, wanted);
+
+        // fontconfig substitutes a near family for a missing one; so does Skia's default face.
+        typeface?.Dispose();
+        var fallback = SKTypeface.FromFamilyName(null, skStyle) ?? SKTypeface.Default;
+        if (fallback is not null && fallback.GlyphCount > 0)
+        {
+            _log.Warning("Fonts", $"Font '{wanted}' was not found; using '{fallback.FamilyName}' instead.");
+            return new FontFace(fallback, fallback.FamilyName);
+        }
+        fallback?.Dispose();
+        _log.Warning("Fonts", $"Font '{wanted}' was not found and no fallback face has glyphs; text is measured by estimate and not drawn.");
+        return new FontFace(null, "estimate");
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in _faces.Values) face.Dispose();
+        _faces.Clear();
+    }
+}
