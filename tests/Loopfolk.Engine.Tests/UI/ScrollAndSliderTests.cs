@@ -79,7 +79,7 @@ public sealed class ScrollAndSliderTests
         var (host, _, _) = List(MovementType.Clamped);
         using var _h = host;
         var rec = new RecordingRenderer();
-        EventSystem.current!.Renderer.Render(rec, Rendering.CanvasViewport.Reference(540, 960));
+        EventSystem.current!.Renderer.Render(rec, Loopfolk.Engine.Rendering.CanvasViewport.Reference(540, 960));
 
         Assert.Equal([new Loopfolk.Engine.Core.Rect(100, 500, 600, 400)], rec.Clips);
         Assert.Contains(rec.Meshes, m => m.Clip is not null);
