@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.CommandLine.Parsing;
 using Loopfolk.Engine.Core;
 
@@ -53,13 +54,16 @@ public static class AppCommandLine
     static AppCommandLine()
     {
         s_logLevel.AcceptOnlyFromAmong(s_levels);
+        // Validators run even when the value did not convert (that error is reported already), so read the token.
         s_frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be at least 1.");
+            if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out int n) && n <= 0)
+                r.AddError("--frames must be at least 1.");
         });
         s_seconds.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<double?>() is double s && !(s > 0 && double.IsFinite(s))) r.AddError("--seconds must be a positive number.");
+            if (Token(r) is string t && double.TryParse(t, CultureInfo.InvariantCulture, out double s) && !(s > 0 && double.IsFinite(s)))
+                r.AddError("--seconds must be a positive number.");
         });
     }
 
@@ -88,6 +92,8 @@ public static class AppCommandLine
         root.Parse("--help").Invoke(new InvocationConfiguration { Output = err, Error = err });
         return UsageExitCode;
     }
+
+    private static string? Token(OptionResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : null;
 
     private static AppOptions ToOptions(ParseResult result) => new()
     {
