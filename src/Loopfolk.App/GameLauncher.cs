@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Hosting;
 using Loopfolk.Engine.Storage;
@@ -28,7 +29,7 @@ public static class GameLauncher
 
         using var host = new WindowHost(context);
         if (!host.Open()) return 1;
-        using var stop = StopOnCancel(host.RequestStop);
+        using var stop = StopOnSignal(host.RequestStop);
         StartFirstScene(context);
         host.Run(options.Limit, options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath));
         if (host.FirstFramePresentedUtc is DateTime first)
@@ -51,7 +52,7 @@ public static class GameLauncher
         if (options.ScreenshotPath is not null) context.Log.Warning(Area, "--screenshot needs the window; it is ignored with --headless.");
 
         bool stopRequested = false;
-        using var stop = StopOnCancel(() => Volatile.Write(ref stopRequested, true));
+        using var stop = StopOnSignal(() => Volatile.Write(ref stopRequested, true));
         StartFirstScene(context);
         var limit = options.Limit;
         for (int frame = 1; ; frame++)
@@ -81,20 +82,24 @@ public static class GameLauncher
         context.Scenes.LoadSceneAsync(SceneCatalogue.First); // built during the first frame, before it is drawn
     }
 
-    /// <summary>Turns Ctrl+C into an orderly stop, so preferences are saved.</summary>
-    private static CancelRegistration StopOnCancel(Action stop)
+    /// <summary>Turns Ctrl+C and SIGTERM into an orderly stop, so the quit handlers run and preferences are saved.</summary>
+    private static SignalRegistrations StopOnSignal(Action stop)
     {
-        ConsoleCancelEventHandler handler = (_, e) =>
+        Action<PosixSignalContext> handler = signal =>
         {
-            e.Cancel = true;
+            signal.Cancel = true; // the loop ends after its current frame instead
             stop();
         };
-        Console.CancelKeyPress += handler;
-        return new CancelRegistration(handler);
+        return new SignalRegistrations(
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, handler),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, handler));
     }
 
-    private readonly struct CancelRegistration(ConsoleCancelEventHandler handler) : IDisposable
+    private sealed class SignalRegistrations(params PosixSignalRegistration[] registrations) : IDisposable
     {
-        public void Dispose() => Console.CancelKeyPress -= handler;
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
     }
 }
