@@ -1,1 +1,3 @@
-Console.WriteLine("Loopfolk");
+using Loopfolk.App;
+
+return AppCommandLine.Run(args, GameLauncher.Run);

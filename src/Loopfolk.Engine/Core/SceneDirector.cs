@@ -56,8 +56,9 @@ public sealed class SceneDirector
                 {
                     log.Error("Scenes", $"Preparing scene '{name}' failed: {e}");
                 }
+                // Prepared first: whoever sees the final progress (a volatile write) must also see Prepared.
                 op.Prepared = true;
-                op.ReportPrepare(1f); // a volatile write after Prepared: whoever sees full progress sees Prepared
+                op.ReportPrepare(1f);
             });
         }
         _loads.Add((op, definition));

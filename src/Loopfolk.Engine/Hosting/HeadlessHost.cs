@@ -19,7 +19,7 @@ public sealed partial class HeadlessHost : IDisposable
         Context.Log.AddSink(Log);
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "loopfolk-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
+        OpenStorage(); // creates the data folder, or logs why it cannot
         Context.Application.persistentDataPath = DataDir;
         Context.Screen.width = 540;
         Context.Screen.height = 960;

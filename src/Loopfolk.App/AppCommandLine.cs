@@ -1,0 +1,113 @@
+using System.CommandLine;
+using System.Globalization;
+using System.CommandLine.Parsing;
+using Loopfolk.Engine.Core;
+
+namespace Loopfolk.App;
+
+/// <summary>
+/// The command line: the game's options on the root command. Later commands (offline rendering,
+/// exports) are added as subcommands of <see cref="Build"/>'s root.
+/// </summary>
+public static class AppCommandLine
+{
+    /// <summary>Exit code for an invalid command line.</summary>
+    public const int UsageExitCode = 2;
+
+    private static readonly string[] s_levels = ["debug", "info", "warning", "error"];
+
+    private static readonly Option<string?> s_dataDir = new("--data-dir")
+    {
+        Description = "Folder for preferences, logs and recordings (default: $XDG_DATA_HOME/loopfolk or ~/.local/share/loopfolk)",
+        HelpName = "DIR",
+    };
+
+    private static readonly Option<bool> s_headless = new("--headless")
+    {
+        Description = "Run without a window, with fixed 1/60 s frames as fast as possible",
+    };
+
+    private static readonly Option<int?> s_frames = new("--frames")
+    {
+        Description = "Run this many frames, then exit",
+        HelpName = "N",
+    };
+
+    private static readonly Option<double?> s_seconds = new("--seconds")
+    {
+        Description = "Run this many seconds, then exit",
+        HelpName = "S",
+    };
+
+    private static readonly Option<string?> s_screenshot = new("--screenshot")
+    {
+        Description = "Write the last frame to this PNG file",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string> s_logLevel = new("--log-level")
+    {
+        Description = "Lowest level that is logged",
+        DefaultValueFactory = _ => "info",
+    };
+
+    static AppCommandLine()
+    {
+        s_logLevel.AcceptOnlyFromAmong(s_levels);
+        // Validators run even when the value did not convert (that error is reported already), so read the token.
+        s_frames.Validators.Add(r =>
+        {
+            if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out int n) && n <= 0)
+                r.AddError("--frames must be at least 1.");
+        });
+        s_seconds.Validators.Add(r =>
+        {
+            if (Token(r) is string t && double.TryParse(t, CultureInfo.InvariantCulture, out double s) && !(s > 0 && double.IsFinite(s)))
+                r.AddError("--seconds must be a positive number.");
+        });
+    }
+
+    /// <summary>Builds the root command; its action hands the parsed options to <paramref name="run"/>.</summary>
+    public static RootCommand Build(Func<AppOptions, int> run)
+    {
+        var root = new RootCommand("Loopfolk: drag sounds onto characters and mix the loops they play.")
+        {
+            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_logLevel,
+        };
+        root.SetAction(result => run(ToOptions(result)));
+        return root;
+    }
+
+    /// <summary>Parses and runs; an invalid command line prints the errors and the usage and returns 2.</summary>
+    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        var root = Build(run);
+        var result = root.Parse(args);
+        var config = new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error };
+        if (result.Errors.Count == 0) return result.Invoke(config);
+
+        var err = config.Error;
+        foreach (var e in result.Errors) err.WriteLine(e.Message);
+        err.WriteLine();
+        root.Parse("--help").Invoke(new InvocationConfiguration { Output = err, Error = err });
+        return UsageExitCode;
+    }
+
+    private static string? Token(OptionResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : null;
+
+    private static AppOptions ToOptions(ParseResult result) => new()
+    {
+        DataDir = result.GetValue(s_dataDir),
+        Headless = result.GetValue(s_headless),
+        Frames = result.GetValue(s_frames),
+        Seconds = result.GetValue(s_seconds),
+        ScreenshotPath = result.GetValue(s_screenshot),
+        LogLevel = result.GetValue(s_logLevel) switch
+        {
+            "debug" => LogLevel.Debug,
+            "warning" => LogLevel.Warning,
+            "error" => LogLevel.Error,
+            _ => LogLevel.Info,
+        },
+    };
+}

@@ -1,0 +1,24 @@
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Hosting;
+
+namespace Loopfolk.App;
+
+/// <summary>What the command line asked for when starting the game.</summary>
+public sealed record AppOptions
+{
+    /// <summary>Overrides the data folder; null uses the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Runs without a window, with fixed 1/60 s frames as fast as possible.</summary>
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+
+    /// <summary>PNG written from the window after the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    public RunLimit Limit => new(Frames, Seconds);
+}

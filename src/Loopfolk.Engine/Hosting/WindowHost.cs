@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using Loopfolk.Engine.Core;
+using Raylib_cs;
+
+namespace Loopfolk.Engine.Hosting;
+
+/// <summary>
+/// Runs a context's frame loop in a resizable raylib window: real time, window input, focus and
+/// minimise as pause, drawing at the render step, and an orderly quit when the window closes.
+/// </summary>
+public sealed partial class WindowHost : IDisposable
+{
+    /// <summary>The log area of the host's messages.</summary>
+    public const string Area = "Host";
+
+    private readonly WindowSettings _settings;
+    private readonly Stopwatch _clock = new();
+    private volatile bool _stopRequested;
+    private bool _open;
+    private bool _lastRawFocus;
+    private bool _minimised;
+    private int _appliedFrameRate = int.MinValue;
+
+    /// <summary>Makes a host for <paramref name="context"/>; the window opens in <see cref="Open"/>.</summary>
+    public WindowHost(EngineContext context, WindowSettings? settings = null)
+    {
+        Context = context;
+        _settings = settings ?? new WindowSettings();
+    }
+
+    public EngineContext Context { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>UTC instant at which the first frame was presented, or null before it.</summary>
+    public DateTime? FirstFramePresentedUtc { get; private set; }
+
+    /// <summary>Opens the window; on failure (no display) logs one error and returns false.</summary>
+    public bool Open()
+    {
+        if (_open) return true;
+        Raylib.SetTraceLogLevel(Context.Log.MinimumLevel <= LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Context.Log.Error(Area, "Could not open a window (is a display available?). Use --headless to run without one.");
+            return false;
+        }
+        _open = true;
+        Raylib.SetWindowMinSize(_settings.MinWidth, _settings.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+        if (Context.Application.targetFrameRate == -1) Context.Application.targetFrameRate = _settings.DefaultFrameRate;
+        _lastRawFocus = Raylib.IsWindowFocused();
+        Context.Loop.AddHandler(FramePhase.Render, Draw);
+        _clock.Start();
+        return true;
+    }
+
+    /// <summary>Asks the loop to end after the current frame; safe from any thread (Ctrl+C).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, <see cref="RequestStop"/> is called or
+    /// <paramref name="limit"/> is reached; then pauses, quits and closes the window. When
+    /// <paramref name="screenshotPath"/> is given, the last frame is written there as a PNG.
+    /// </summary>
+    public void Run(RunLimit limit = default, string? screenshotPath = null)
+    {
+        if (!Open()) throw new InvalidOperationException("The window could not be opened.");
+        double previousSeconds = _clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            double now = _clock.Elapsed.TotalSeconds;
+            // Close is seen here, a frame after the click that raised it; that frame is the last.
+            bool last = Raylib.WindowShouldClose() || _stopRequested || limit.IsLastFrame(FramesRun + 1, now);
+            Context.MakeCurrent();
+            Context.Time.realtimeSinceStartupAsDouble = now;
+            ApplyFrameRate();
+            UpdateScreen();
+            UpdateFocusAndPause();
+            ReadInput();
+            _screenshotPath = last ? screenshotPath : null;
+            Context.Loop.RunFrame(now - previousSeconds);
+            previousSeconds = now;
+            FramesRun++;
+            if (last) break;
+            if (Context.Application.quitRequested)
+            {
+                if (screenshotPath is not null) Context.Log.Warning(Area, "The game quit before the last frame; no screenshot was written.");
+                break;
+            }
+        }
+        Shutdown();
+    }
+
+    private void ApplyFrameRate()
+    {
+        int rate = Context.Application.targetFrameRate;
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+    }
+
+    private void UpdateScreen()
+    {
+        Context.Screen.width = Raylib.GetRenderWidth();
+        Context.Screen.height = Raylib.GetRenderHeight();
+        Context.Screen.dpi = 96f * Raylib.GetWindowScaleDPI().X;
+    }
+
+    private void UpdateFocusAndPause()
+    {
+        var app = Context.Application;
+        // Only real changes count: a window that starts unfocused (no window manager) is not a focus loss.
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _lastRawFocus)
+        {
+            _lastRawFocus = focused;
+            app.NotifyFocus(focused);
+        }
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            app.NotifyPause(minimised);
+        }
+    }
+
+    private void Shutdown()
+    {
+        Context.Application.NotifyPause(true);
+        Context.Application.NotifyQuit(); // the preference store saves itself on both
+        Dispose();
+    }
+
+    /// <summary>Closes the window if it is open.</summary>
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Context.Loop.RemoveHandler(FramePhase.Render, Draw);
+        Raylib.CloseWindow();
+    }
+}

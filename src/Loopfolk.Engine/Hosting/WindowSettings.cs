@@ -1,0 +1,14 @@
+namespace Loopfolk.Engine.Hosting;
+
+/// <summary>The shape of the game window: its title and its size in screen units (portrait by default).</summary>
+public sealed record WindowSettings
+{
+    public string Title { get; init; } = "Loopfolk";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public int MinWidth { get; init; } = 270;
+    public int MinHeight { get; init; } = 480;
+
+    /// <summary>Frames per second used when the game leaves Application.targetFrameRate at its default.</summary>
+    public int DefaultFrameRate { get; init; } = 60;
+}

@@ -1,0 +1,22 @@
+using Loopfolk.Engine.Core;
+
+namespace Loopfolk.Engine.Storage;
+
+/// <summary>The current context's preference store (see <see cref="Preferences"/>).</summary>
+public static class PlayerPrefs
+{
+    private static Preferences Store =>
+        EngineContext.Current.GetService<Preferences>()
+        ?? throw new InvalidOperationException("No preference store is attached to the current engine context.");
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static bool Save() => Store.Save();
+}

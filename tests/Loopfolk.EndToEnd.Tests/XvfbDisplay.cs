@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Loopfolk.EndToEnd.Tests;
+
+/// <summary>
+/// An X display for window tests: the one in DISPLAY, or an Xvfb server started (and installed with
+/// apt-get if need be) for the test run. Outside CI, a missing Xvfb skips the window tests.
+/// </summary>
+public sealed partial class XvfbDisplay : IDisposable
+{
+    private static readonly TimeSpan s_installTimeout = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(10);
+    private Process? _server;
+
+    public XvfbDisplay()
+    {
+        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Display = existing;
+            return;
+        }
+        if (FindOnPath("Xvfb") is null && !TryInstall(out string why))
+        {
+            Problem = $"Xvfb is not installed and could not be installed ({why}).";
+            return;
+        }
+        for (int number = 90; number < 190 && Display is null; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            TryStart(number);
+        }
+        Problem ??= Display is null ? "Xvfb did not start on any free display number." : null;
+    }
+
+    /// <summary>The display to use, such as ":90"; null when none could be had (see <see cref="Problem"/>).</summary>
+    public string? Display { get; private set; }
+
+    public string? Problem { get; private set; }
+
+    /// <summary>Returns the display, or skips the test (fails it on CI) when there is none.</summary>
+    public string Require()
+    {
+        if (Display is not null) return Display;
+        if (Environment.GetEnvironmentVariable("CI") is { Length: > 0 }) Assert.Fail(Problem);
+        Assert.Skip(Problem ?? "No display.");
+        return "";
+    }
+
+    private void TryStart(int number)
+    {
+        var server = Process.Start(new ProcessStartInfo("Xvfb")
+        {
+            ArgumentList = { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        });
+        if (server is null) return;
+        server.ErrorDataReceived += (_, _) => { };
+        server.OutputDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < s_startTimeout && !server.HasExited)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                _server = server;
+                Display = $":{number}";
+                return;
+            }
+            Thread.Sleep(50);
+        }
+        Stop(server); // another server took the number, or it hung
+    }
+
+    private static bool TryInstall(out string why)
+    {
+        if (FindOnPath("apt-get") is null)
+        {
+            why = "apt-get is not available";
+            return false;
+        }
+        string prefix = Environment.UserName == "root" ? "" : "sudo -n ";
+        foreach (string command in new[] { "apt-get update -qq", "DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth" })
+        {
+            using var p = Process.Start(new ProcessStartInfo("bash", ["-c", prefix + command]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            var output = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(s_installTimeout))
+            {
+                Stop(p);
+                why = $"'{command}' timed out";
+                return false;
+            }
+            if (p.ExitCode != 0)
+            {
+                why = $"'{command}' failed: {output.Result.Trim()}";
+                return false;
+            }
+        }
+        why = "";
+        return FindOnPath("Xvfb") is not null;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            // SIGTERM lets Xvfb remove its lock file and socket; SIGKILL only if it hangs.
+            if (!process.HasExited && (Terminate(process.Id, SigTerm) != 0 || !process.WaitForExit(5000))) process.Kill();
+            process.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        process.Dispose();
+    }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
+
+    public void Dispose()
+    {
+        if (_server is not null) Stop(_server);
+        _server = null;
+    }
+}
