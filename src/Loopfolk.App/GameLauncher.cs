@@ -78,7 +78,7 @@ public static class GameLauncher
 
     private static void StartFirstScene(EngineContext context)
     {
-        SceneCatalogue.RegisterAll(context.Scenes);
+        SceneCatalogue.RegisterAll(context);
         context.Scenes.LoadSceneAsync(SceneCatalogue.First); // built during the first frame, before it is drawn
     }
 

@@ -37,7 +37,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     {
         using var bitmap = SKBitmap.Decode(png);
         Assert.NotNull(bitmap);
-        var (r, g, b, _) = SceneCatalogue.TitleBackground.ToBytes();
+        var (r, g, b, _) = Loopfolk.Content.Scenes.TitleScene.Background.ToBytes();
         var colours = new HashSet<SKColor>();
         int background = 0, light = 0, lightInMiddle = 0;
         for (int y = 0; y < bitmap.Height; y++)

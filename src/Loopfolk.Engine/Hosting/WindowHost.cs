@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Loopfolk.Engine.Audio;
 using Loopfolk.Engine.Core;
 using Raylib_cs;
 
@@ -54,6 +55,8 @@ public sealed partial class WindowHost : IDisposable
         if (Context.Application.targetFrameRate == -1) Context.Application.targetFrameRate = _settings.DefaultFrameRate;
         _lastRawFocus = Raylib.IsWindowFocused();
         Context.Loop.AddHandler(FramePhase.Render, Draw);
+        AttachRenderer();
+        if (Context.GetService<AudioSystem>() is null) AudioSystem.InstallDefault(Context);
         _clock.Start();
         return true;
     }
@@ -141,6 +144,7 @@ public sealed partial class WindowHost : IDisposable
         if (!_open) return;
         _open = false;
         Context.Loop.RemoveHandler(FramePhase.Render, Draw);
+        DetachRenderer();
         Raylib.CloseWindow();
     }
 }
