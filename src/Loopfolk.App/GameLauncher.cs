@@ -30,7 +30,7 @@ public static class GameLauncher
         using var host = new WindowHost(context);
         if (!host.Open()) return 1;
         using var stop = StopOnSignal(host.RequestStop);
-        StartFirstScene(context);
+        StartFirstSceneAfterFirstFrame(context);
         host.Run(options.Limit, options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath));
         if (host.FirstFramePresentedUtc is DateTime first)
             context.Log.Info(WindowHost.Area, $"First frame presented {ProcessClock.SecondsSinceStart(first) * 1000:F0} ms after process start");
@@ -80,6 +80,21 @@ public static class GameLauncher
     {
         SceneCatalogue.RegisterAll(context);
         context.Scenes.LoadSceneAsync(SceneCatalogue.First); // built during the first frame, before it is drawn
+    }
+
+    /// <summary>
+    /// The window presents its first frame before any content is made: the first scene is loaded once
+    /// that frame is out, and is built and drawn in the next one.
+    /// </summary>
+    private static void StartFirstSceneAfterFirstFrame(EngineContext context)
+    {
+        bool started = false;
+        context.Loop.AddHandler(FramePhase.PostFrame, () =>
+        {
+            if (started) return;
+            started = true;
+            StartFirstScene(context);
+        });
     }
 
     /// <summary>Turns Ctrl+C and SIGTERM into an orderly stop, so the quit handlers run and preferences are saved.</summary>

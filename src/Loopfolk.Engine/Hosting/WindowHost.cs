@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Loopfolk.Engine.Audio;
 using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Rendering.Fonts;
 using Raylib_cs;
 
 namespace Loopfolk.Engine.Hosting;
@@ -41,6 +42,7 @@ public sealed partial class WindowHost : IDisposable
     public bool Open()
     {
         if (_open) return true;
+        _ = FontLibrary.For(Context).Preload(); // in parallel with the window's own start-up
         Raylib.SetTraceLogLevel(Context.Log.MinimumLevel <= LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
@@ -56,7 +58,6 @@ public sealed partial class WindowHost : IDisposable
         _lastRawFocus = Raylib.IsWindowFocused();
         Context.Loop.AddHandler(FramePhase.Render, Draw);
         AttachRenderer();
-        if (Context.GetService<AudioSystem>() is null) AudioSystem.InstallDefault(Context);
         _clock.Start();
         return true;
     }
@@ -88,6 +89,8 @@ public sealed partial class WindowHost : IDisposable
             Context.Loop.RunFrame(now - previousSeconds);
             previousSeconds = now;
             FramesRun++;
+            // The audio device opens once the first frame is out; content is made from the next frame on.
+            if (FramesRun == 1 && Context.GetService<AudioSystem>() is null) AudioSystem.InstallDefault(Context);
             if (last) break;
             if (Context.Application.quitRequested)
             {

@@ -13,7 +13,8 @@ public sealed class FontLibrary : IDisposable
     public const string DefaultFamily = "DejaVu Sans";
 
     private readonly Logger _log;
-    private readonly Dictionary<(string Family, FontStyle Style), FontFace> _faces = [];
+    private readonly Lock _gate = new();
+    private readonly Dictionary<(string Family, FontStyle Style), Lazy<FontFace>> _faces = [];
 
     public FontLibrary(Logger log) => _log = log;
 
@@ -29,14 +30,30 @@ public sealed class FontLibrary : IDisposable
         return library;
     }
 
-    /// <summary>The face of a family and style, looked up once.</summary>
+    /// <summary>The face of a family and style, looked up once (waiting for a preload of it, if one runs).</summary>
     public FontFace Get(FontStyle style = FontStyle.Normal, string family = DefaultFamily)
     {
-        if (_faces.TryGetValue((family, style), out var face)) return face;
-        face = Load(family, style);
-        _faces[(family, style)] = face;
-        return face;
+        Lazy<FontFace>? face;
+        lock (_gate)
+        {
+            if (!_faces.TryGetValue((family, style), out face))
+            {
+                face = new Lazy<FontFace>(() => Load(family, style), LazyThreadSafetyMode.ExecutionAndPublication);
+                _faces[(family, style)] = face;
+            }
+        }
+        return face.Value;
     }
+
+    /// <summary>
+    /// Starts loading the default faces on a worker thread, so that the font system's start-up
+    /// (fontconfig reads its caches) overlaps the window's instead of delaying the first frame.
+    /// </summary>
+    public Task Preload() => Task.Run(() =>
+    {
+        Get(FontStyle.Normal);
+        Get(FontStyle.Bold);
+    });
 
     private FontFace Load(string family, FontStyle style)
     {
@@ -61,7 +78,11 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var face in _faces.Values) face.Dispose();
-        _faces.Clear();
+        lock (_gate)
+        {
+            foreach (var face in _faces.Values)
+                if (face.IsValueCreated) face.Value.Dispose();
+            _faces.Clear();
+        }
     }
 }
