@@ -19,6 +19,9 @@ public sealed class AudioSource : Behaviour
     private float _volume = 1f;
     private bool _mute;
 
+    // Output sample at which this voice's last one-shot ends; one-shots count as playing, as callers expect.
+    private long _oneShotUntil;
+
     // What this source's latest state command will leave behind, until the snapshot shows it applied.
     private int _lastSeq;
     private bool _predictedPlaying;
@@ -71,13 +74,17 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>True while the clip plays (or waits for its scheduled start); false when stopped, paused or ended.</summary>
+    /// <summary>
+    /// True while the clip plays (or waits for its scheduled start) or a one-shot of this voice still
+    /// sounds; false when stopped, paused or ended.
+    /// </summary>
     public bool isPlaying
     {
         get
         {
             var (playing, paused, _) = State();
-            return playing && !paused;
+            if (paused) return false;
+            return playing || (_system is not null && _system.DspTime < _oneShotUntil);
         }
     }
 
@@ -119,6 +126,7 @@ public sealed class AudioSource : Behaviour
         if (!Bind()) return;
         Send(MixerCommandKind.Stop, seq: true);
         Predict(false, false, 0);
+        _oneShotUntil = 0;
     }
 
     /// <summary>Holds the voice where it is; <see cref="UnPause"/> goes on from there.</summary>
@@ -142,7 +150,10 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(oneShot);
-        if (Bind()) Send(MixerCommandKind.PlayOneShot, clip: oneShot, volume: Math.Max(0f, volumeScale));
+        if (!Bind()) return;
+        Send(MixerCommandKind.PlayOneShot, clip: oneShot, volume: Math.Max(0f, volumeScale));
+        long frames = (long)Math.Ceiling(oneShot.samples * (double)Mixer.SampleRate / oneShot.frequency);
+        _oneShotUntil = Math.Max(_oneShotUntil, _system!.FrameSample + frames);
     }
 
     protected override void OnDisable()

@@ -31,7 +31,8 @@ public sealed class GameObject : EngineObject
 
     public Transform transform { get; private set; }
 
-    internal EngineContext Context => _context;
+    /// <summary>The game this object belongs to.</summary>
+    public EngineContext Context => _context;
 
     /// <summary>The scene of the object's root.</summary>
     public Scene scene => transform.root.gameObject.RootScene!;

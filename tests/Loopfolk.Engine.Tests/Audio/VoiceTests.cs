@@ -122,6 +122,26 @@ public sealed class VoiceTests
     }
 
     [Fact]
+    public void A_voice_counts_as_playing_while_its_one_shot_sounds()
+    {
+        using var rig = new AudioRig();
+        var blip = AudioClip.Create("blip", 4_800, 1, 48_000, new float[4_800]); // 0.1 s
+        var idle = rig.Source(blip, name: "idle");
+        var stopped = rig.Source(blip, name: "stopped");
+
+        idle.PlayOneShot(blip, 1f);
+        stopped.PlayOneShot(blip, 1f);
+        Assert.True(idle.isPlaying);
+        stopped.Stop();
+        Assert.False(stopped.isPlaying);
+
+        rig.Host.StepSeconds(0.05);
+        Assert.True(idle.isPlaying);
+        rig.Host.StepSeconds(0.2);
+        Assert.False(idle.isPlaying);
+    }
+
+    [Fact]
     public void Destroying_a_source_stops_its_voice_and_its_voice_starts_clean_for_the_next_source()
     {
         using var rig = new AudioRig();
