@@ -1,0 +1,186 @@
+using Loopfolk.Engine.Audio;
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Hosting;
+using Loopfolk.Game.Recording;
+
+namespace Loopfolk.Game.Tests.Recording;
+
+public sealed class InGameAudioRecorderTests
+{
+    /// <summary>A started recorder on a host whose virtual real-time clock drives its durations.</summary>
+    private static InGameAudioRecorder Make(HeadlessHost host)
+    {
+        var recorder = InGameAudioRecorder.Instance;
+        recorder.Clock = () => host.Time.realtimeSinceStartupAsDouble;
+        host.Step(); // its first frame sets the paths
+        return recorder;
+    }
+
+    [Theory]
+    [InlineData(1.0f, 0xFF, 0x7F)]
+    [InlineData(-1.0f, 0x01, 0x80)]
+    [InlineData(0.5f, 0xFF, 0x3F)] // 16383
+    [InlineData(1.5f, 0xFF, 0x7F)] // saturates instead of wrapping round to -16386
+    [InlineData(-3.0f, 0x01, 0x80)]
+    [InlineData(float.NaN, 0x00, 0x00)]
+    public void Samples_become_saturated_16_bit_little_endian(float sample, byte low, byte high)
+        => Assert.Equal([low, high], InGameAudioRecorder.ConvertToByteArray([sample]));
+
+    [Fact]
+    public void Buffers_are_written_only_while_capturing()
+    {
+        using var host = new HeadlessHost();
+        var recorder = Make(host);
+        var buffer = new float[256];
+
+        recorder.OnAudioFilterRead(buffer, 2); // idle
+        recorder.StartRecording();
+        recorder.OnAudioFilterRead(buffer, 2);
+        recorder.PauseRecording();
+        recorder.OnAudioFilterRead(buffer, 2);
+        recorder.ResumeRecording();
+        recorder.OnAudioFilterRead(buffer, 2);
+        recorder.StopRecording(false, true); // held
+        recorder.OnAudioFilterRead(buffer, 2);
+
+        Assert.Equal(2 * 2 * 256, new FileInfo(recorder.RawFilePath).Length);
+    }
+
+    [Fact]
+    public void The_mix_reaches_the_raw_file_through_the_audio_tap()
+    {
+        using var host = new HeadlessHost();
+        var recorder = Make(host);
+        var tone = host.Spawn<AudioSource>("tone");
+        tone.clip = AudioClip.Create("dc", 48_000, 1, 48_000, Enumerable.Repeat(0.25f, 48_000).ToArray());
+        tone.loop = true;
+        tone.Play();
+
+        recorder.StartRecording();
+        host.Step(60);
+        recorder.StopRecording(false, true);
+
+        var bytes = File.ReadAllBytes(recorder.RawFilePath);
+        Assert.Equal(0, bytes.Length % 4);
+        Assert.InRange(bytes.Length, 4 * 40_000, 4 * 56_000); // about one second of stereo frames
+        short last = BitConverter.ToInt16(bytes, bytes.Length - 2);
+        Assert.Equal((short)(0.25f * 32767), last);
+    }
+
+    [Fact]
+    public void Starting_again_while_a_capture_exists_is_refused_and_leaves_the_file_alone()
+    {
+        using var host = new HeadlessHost();
+        var recorder = Make(host);
+        recorder.StartRecording();
+        recorder.OnAudioFilterRead(new float[10], 2);
+
+        recorder.StartRecording();
+        recorder.StopRecording(false, true);
+        recorder.StartRecording();
+
+        Assert.Equal(20, new FileInfo(recorder.RawFilePath).Length);
+        Assert.Equal(2, host.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message == "Already recording. Stop the current recording first."));
+    }
+
+    [Fact]
+    public void Wrong_state_calls_only_warn()
+    {
+        using var host = new HeadlessHost();
+        var recorder = Make(host);
+
+        recorder.ResumeRecording();
+        recorder.StartRecording();
+        recorder.PauseRecording();
+        recorder.PauseRecording();
+        recorder.StopRecording(true, false);
+        bool finished = recorder.StopRecording(false, false);
+
+        Assert.False(finished);
+        Assert.True(host.Log.Contains(LogLevel.Warning, "Recording is not paused or not active."));
+        Assert.Single(host.Log.Entries, e => e.Message == "Recording is not active or already paused.");
+        Assert.True(host.Log.Contains(LogLevel.Warning, "No active recording to stop."));
+        Assert.Empty(Directory.GetFiles(host.DataDir, "GameAudio.wav*"));
+    }
+
+    [Fact]
+    public void Duration_counts_the_captured_spans_on_the_monotonic_clock()
+    {
+        using var host = new HeadlessHost();
+        var recorder = Make(host);
+
+        recorder.StartRecording();
+        host.AdvanceRealTime(10);
+        recorder.PauseRecording();
+        host.AdvanceRealTime(5);
+        recorder.ResumeRecording();
+        host.AdvanceRealTime(3);
+        recorder.StopRecording(false, true);
+
+        Assert.Equal(13.0, recorder.TimeSecondRecordOfSound().TotalSeconds, 6);
+    }
+
+    [Fact]
+    public void Finishing_writes_the_numbered_wav_of_the_current_beat_id()
+    {
+        using var host = new HeadlessHost();
+        var recorder = Make(host);
+        host.Preferences.SetInt("IdOfNameSong", 4);
+        recorder.StartRecording();
+        recorder.OnAudioFilterRead(new float[480], 2);
+        recorder.StopRecording(false, true);
+
+        Assert.True(recorder.StopRecording(false, false));
+
+        string wav = Path.Combine(host.DataDir, "GameAudio.wav_4");
+        Assert.Equal(44 + 960, new FileInfo(wav).Length);
+        Assert.True(File.Exists(recorder.RawFilePath));
+        Assert.True(host.Log.Contains(LogLevel.Info, "Recording stopped. RAW file saved to: " + recorder.RawFilePath));
+        Assert.True(host.Log.Contains(LogLevel.Info, "WAV file saved to: " + recorder.WavFilePath));
+        Assert.False(recorder.IsRecording);
+    }
+
+    [Fact]
+    public void A_failed_conversion_is_reported_to_the_caller_and_not_logged_as_saved()
+    {
+        using var host = new HeadlessHost();
+        var recorder = Make(host);
+        recorder.StartRecording();
+        recorder.StopRecording(false, true);
+        Directory.CreateDirectory(Path.Combine(host.DataDir, "GameAudio.wav_0")); // the WAV name is taken by a folder
+
+        Assert.False(recorder.StopRecording(false, false));
+
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message.StartsWith("WAV file saved to: "));
+        Assert.False(recorder.IsRecording);
+    }
+
+    [Fact]
+    public void Deleting_a_beat_file_logs_what_happened()
+    {
+        using var host = new HeadlessHost();
+        var recorder = Make(host);
+        string present = Path.Combine(host.DataDir, "GameAudio.wav_2");
+        File.WriteAllBytes(present, [1, 2, 3]);
+
+        recorder.DeleteFile(2);
+        recorder.DeleteFile(7);
+
+        Assert.False(File.Exists(present));
+        Assert.True(host.Log.Contains(LogLevel.Info, "File deleted successfully: " + present));
+        Assert.True(host.Log.Contains(LogLevel.Warning, "File not found: " + Path.Combine(host.DataDir, "GameAudio.wav_7")));
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 4)]
+    [InlineData(4, 5)]
+    [InlineData(5, 6)]
+    [InlineData(6, 8)]
+    [InlineData(7, 2)]
+    [InlineData(42, 2)]
+    public void Speaker_modes_map_to_channel_counts(int mode, int channels)
+        => Assert.Equal(channels, InGameAudioRecorder.GetChannelCount((AudioSpeakerMode)mode));
+}
