@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Rendering;
+using Loopfolk.Engine.UI;
+
+namespace Loopfolk.Engine.Hosting;
+
+/// <summary>
+/// Plays a UI automation script, one action a line: <c>wait SECONDS</c>, <c>click PATH</c>,
+/// <c>drag PATH PATH</c> or <c>drag X Y X Y</c> (canvas points), <c>key NAME</c>, <c>type TEXT</c>,
+/// <c>screenshot FILE</c>, <c>dump-ui FILE</c>; blank lines and lines starting with # are skipped.
+/// The host calls <see cref="Tick"/> once a frame, before the UI routes input: the runner writes the
+/// frame's pointer, keys and text into the context's input, so actions take the real pointer path.
+/// A bad line or a missing element ends the script with exit code 3.
+/// </summary>
+public sealed class UiScriptRunner
+{
+    /// <summary>The exit code of a script that stopped on an error.</summary>
+    public const int ErrorExitCode = 3;
+
+    private const int DragFrames = 12;
+
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    private readonly EngineContext _context;
+    private readonly IScreenshotTaker? _screenshots;
+    private readonly List<Step> _steps = [];
+    private int _next;
+    private IEnumerator<bool>? _current;
+    private Step _currentStep;
+    private double _frameSeconds;
+
+    private UiScriptRunner(EngineContext context, IScreenshotTaker? screenshots)
+    {
+        _context = context;
+        _screenshots = screenshots;
+    }
+
+    /// <summary>True once the script has run to its end or stopped on an error.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>0 after a complete run, <see cref="ErrorExitCode"/> after an error; meaningful once finished.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The error that stopped the script, with its line, or null.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Reads a script file; a line that does not parse finishes the runner at once with the error.</summary>
+    public static UiScriptRunner Load(string path, EngineContext context, IScreenshotTaker? screenshots)
+    {
+        string full = Path.GetFullPath(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var failed = new UiScriptRunner(context, screenshots);
+            failed.Fail(0, $"cannot read script '{full}': {e.Message}");
+            return failed;
+        }
+        return Parse(text, context, screenshots);
+    }
+
+    /// <summary>Parses a script's text; a line that does not parse finishes the runner at once with the error.</summary>
+    public static UiScriptRunner Parse(string script, EngineContext context, IScreenshotTaker? screenshots)
+    {
+        var runner = new UiScriptRunner(context, screenshots);
+        var lines = script.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            try
+            {
+                runner._steps.Add(ParseLine(i + 1, line));
+            }
+            catch (UiScriptError e)
+            {
+                runner.Fail(e.Line, e.Message);
+                break;
+            }
+        }
+        return runner;
+    }
+
+    /// <summary>Runs the script's part of the coming frame of <paramref name="frameSeconds"/> real seconds.</summary>
+    public void Tick(double frameSeconds)
+    {
+        if (IsFinished) return;
+        _frameSeconds = frameSeconds;
+        try
+        {
+            while (true)
+            {
+                if (_current is null)
+                {
+                    if (_next >= _steps.Count)
+                    {
+                        Finish();
+                        return;
+                    }
+                    _currentStep = _steps[_next++];
+                    _current = Run(_currentStep).GetEnumerator();
+                }
+                if (_current.MoveNext()) return; // the action needs this frame
+                _current = null;
+            }
+        }
+        catch (UiScriptError e)
+        {
+            Fail(e.Line, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Fail(_currentStep.Line, $"{_currentStep.Action} failed: {e.Message}");
+        }
+    }
+
+    private static Step ParseLine(int number, string line)
+    {
+        int space = line.IndexOfAny([' ', '\t']);
+        string action = (space < 0 ? line : line[..space]).ToLowerInvariant();
+        string rest = space < 0 ? "" : line[(space + 1)..].Trim();
+        string[] args = rest.Length == 0 ? [] : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        UiScriptError Bad(string why) => new(number, $"line {number}: {why}: '{line}'");
+
+        switch (action)
+        {
+            case "wait":
+                if (args.Length != 1 || !TryNumber(args[0], out float seconds) || seconds < 0) throw Bad("wait takes a number of seconds");
+                return new Step(number, action, [], seconds, default, default);
+            case "click":
+                if (args.Length != 1) throw Bad("click takes one element path");
+                return new Step(number, action, args, 0, default, default);
+            case "drag":
+                if (args.Length == 2) return new Step(number, action, args, 0, default, default);
+                if (args.Length == 4 && TryNumber(args[0], out float x0) && TryNumber(args[1], out float y0)
+                    && TryNumber(args[2], out float x1) && TryNumber(args[3], out float y1))
+                    return new Step(number, action, [], 0, new Vector2(x0, y0), new Vector2(x1, y1));
+                throw Bad("drag takes two element paths or four canvas coordinates");
+            case "key":
+                if (args.Length != 1 || !Enum.TryParse(args[0], ignoreCase: true, out InputKey key) || !Enum.IsDefined(key)
+                    || char.IsDigit(args[0][0]))
+                    throw Bad($"unknown key (known: {string.Join(", ", Enum.GetNames<InputKey>())})");
+                return new Step(number, action, [key.ToString()], 0, default, default);
+            case "type":
+                if (rest.Length == 0) throw Bad("type takes the text to type");
+                return new Step(number, action, [rest], 0, default, default);
+            case "screenshot":
+            case "dump-ui":
+                if (rest.Length == 0) throw Bad($"{action} takes a file name");
+                return new Step(number, action, [rest], 0, default, default);
+            default:
+                throw Bad($"unknown action '{action}'");
+        }
+    }
+
+    private IEnumerable<bool> Run(Step step)
+    {
+        var input = _context.Input;
+        switch (step.Action)
+        {
+            case "wait":
+            {
+                double left = step.Seconds;
+                while (left > 1e-9)
+                {
+                    left -= _frameSeconds;
+                    yield return true;
+                }
+                break;
+            }
+            case "click":
+            {
+                var at = Centre(step, step.Args[0]);
+                input.PointerPixels = ToPixels(at);
+                input.PointerDown = false;
+                yield return true; // hover frame
+                input.PointerDown = true;
+                yield return true; // press frame
+                input.PointerDown = false;
+                yield return true; // release frame
+                break;
+            }
+            case "drag":
+            {
+                var from = step.Args.Length == 2 ? Centre(step, step.Args[0]) : step.From;
+                var to = step.Args.Length == 2 ? Centre(step, step.Args[1]) : step.To;
+                input.PointerPixels = ToPixels(from);
+                input.PointerDown = false;
+                yield return true;
+                input.PointerDown = true;
+                yield return true;
+                for (int i = 1; i <= DragFrames; i++)
+                {
+                    input.PointerPixels = ToPixels(Vector2.Lerp(from, to, (float)i / DragFrames));
+                    yield return true;
+                }
+                input.PointerDown = false;
+                yield return true;
+                break;
+            }
+            case "key":
+            {
+                var key = Enum.Parse<InputKey>(step.Args[0]);
+                input.SetKeyDown(key, true);
+                input.Press(key);
+                yield return true;
+                input.SetKeyDown(key, false);
+                break;
+            }
+            case "type":
+                input.TypedChars.AddRange(step.Args[0]);
+                yield return true;
+                break;
+            case "screenshot":
+            {
+                if (_screenshots is null) throw new UiScriptError(step.Line, $"line {step.Line}: this host cannot take screenshots");
+                string path = Prepare(step.Args[0]);
+                _screenshots.SaveScreenshot(path);
+                _context.Log.Info("Script", $"Screenshot saved to {path}");
+                break;
+            }
+            case "dump-ui":
+            {
+                string path = Prepare(step.Args[0]);
+                var elements = UiQuery.Dump().Select(e => new DumpedElement(
+                    e.path, e.type, new DumpedRect(e.canvasRect.x, e.canvasRect.y, e.canvasRect.width, e.canvasRect.height),
+                    e.text, e.interactable)).ToList();
+                File.WriteAllText(path, JsonSerializer.Serialize(elements, s_json));
+                _context.Log.Info("Script", $"UI dump of {elements.Count} elements saved to {path}");
+                break;
+            }
+        }
+    }
+
+    private Vector2 Centre(Step step, string path)
+    {
+        var go = UiQuery.Find(path) ?? throw new UiScriptError(step.Line, $"line {step.Line}: no visible element at '{path}'");
+        if (go.transform is not RectTransform rt) throw new UiScriptError(step.Line, $"line {step.Line}: '{path}' is not a UI element");
+        return rt.WorldRect.center;
+    }
+
+    private Vector2 ToPixels(Vector2 canvas) => CanvasViewport.Reference(_context.Screen.width, _context.Screen.height).CanvasToPixels(canvas);
+
+    private static string Prepare(string file)
+    {
+        string path = Path.GetFullPath(file); // relative to the current directory
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        return path;
+    }
+
+    private static bool TryNumber(string s, out float value) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private void Finish()
+    {
+        IsFinished = true;
+        ExitCode = 0;
+        _context.Log.Info("Script", $"Script finished: {_steps.Count} actions");
+    }
+
+    private void Fail(int line, string message)
+    {
+        IsFinished = true;
+        ExitCode = ErrorExitCode;
+        Error = message;
+        _current = null;
+        _context.Log.Error("Script", line > 0 && !message.StartsWith("line ", StringComparison.Ordinal) ? $"line {line}: {message}" : message);
+    }
+
+    private readonly record struct Step(int Line, string Action, string[] Args, float Seconds, Vector2 From, Vector2 To);
+
+    private sealed record DumpedRect(float x, float y, float width, float height);
+
+    private sealed record DumpedElement(string path, string type, DumpedRect rect, string? text, bool? interactable);
+}

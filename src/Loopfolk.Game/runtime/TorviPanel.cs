@@ -1,0 +1,158 @@
+using System.Numerics;
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Tweening;
+using Loopfolk.Engine.UI;
+
+namespace Torvi.Runtime;
+
+/// <summary>
+/// Base of every screen and pop-up: a registry of live panels found by exact type (made from
+/// "Panels/" + type name when none is live), and shared fades. Visibility lives only in the canvas
+/// group; panels are never deactivated.
+/// </summary>
+public class TorviPanel : Behaviour
+{
+    private const float ShowSeconds = 0.15f;
+    private const float HideSeconds = 0.1f;
+    private const float HiddenScale = 0.8f;
+
+    /// <summary>Opacity and input of the whole panel; the panel's own group when left empty.</summary>
+    public CanvasGroup? canvasGroup;
+
+    /// <summary>The content that pops on show and shrinks on hide; may be empty.</summary>
+    public RectTransform? contentTrans;
+
+    /// <summary>Where panels made from templates are placed; the scene root when empty.</summary>
+    public static Transform? parent;
+
+    // The registry and the hiding switch belong to one running game: a new context starts them afresh.
+    private static readonly List<TorviPanel> _panelUIs = [];
+    private static bool _isHiddenCheat;
+    private static EngineContext? s_context;
+
+    /// <summary>True exactly when the panel is fully opaque.</summary>
+    public bool IsShowing => Group.alpha == 1f;
+
+    private CanvasGroup Group => canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+
+    protected override void Awake() => Register();
+
+    protected override void OnDestroy() => Registry().Remove(this);
+
+    /// <summary>Adds the panel to the registry; runs when the panel is created.</summary>
+    protected virtual void Register()
+    {
+        _ = Group;
+        Registry().Add(this);
+    }
+
+    /// <summary>Shows at once (transparent while the interface is hidden), blocking input, and accepts taps after a delay of game time.</summary>
+    public virtual void Show(float timeWaitInteract)
+    {
+        var group = Group;
+        group.alpha = _isHiddenCheat ? 0f : 1f;
+        group.blocksRaycasts = true;
+        this.ActionWaitTime(timeWaitInteract, () =>
+        {
+            if (canvasGroup.IsAlive()) canvasGroup!.interactable = true;
+        });
+    }
+
+    /// <summary>Fades in and pops the content from 80 %; taps are accepted once the fade ends.</summary>
+    public virtual void Show()
+    {
+        if (contentTrans.IsAlive())
+        {
+            contentTrans!.localScale = new Vector3(HiddenScale);
+            contentTrans.TweenScale(1f, ShowSeconds);
+        }
+        _ = Group;
+        Tween.To(this, static _ => 0f, static (p, v) => p.Group.alpha = v, 1f, ShowSeconds)
+             .OnComplete(() =>
+             {
+                 var group = Group;
+                 group.alpha = 1f;
+                 group.blocksRaycasts = true;
+                 group.interactable = true;
+             });
+    }
+
+    /// <summary>Stops taking input at once, fades out from full opacity and shrinks; destroys the panel afterwards when asked.</summary>
+    public virtual void Hide(bool isDestroy)
+    {
+        var group = Group;
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        if (contentTrans.IsAlive()) contentTrans!.TweenScale(HiddenScale, HideSeconds);
+        Tween.To(this, static _ => 1f, static (p, v) => p.Group.alpha = v, 0f, HideSeconds)
+             .OnComplete(() =>
+             {
+                 if (!isDestroy)
+                 {
+                     Group.alpha = 0f;
+                     return;
+                 }
+                 Registry().Remove(this);
+                 Destroy(gameObject);
+             });
+    }
+
+    /// <summary>The live panel of exactly type <typeparamref name="T"/>, or a new one from its template; null (with an error) when there is no template.</summary>
+    public static T? GetPanel<T>() where T : TorviPanel
+    {
+        foreach (var panel in Registry())
+            if (panel.GetType() == typeof(T) && panel.IsAlive()) return (T)panel;
+
+        string path = "Panels/" + typeof(T).Name;
+        var template = Resources.Load<Prefab>(path);
+        if (template is null)
+        {
+            Log.Error("Panels", $"No panel template at '{path}'.");
+            return null;
+        }
+        var root = EngineObject.Instantiate(template, parent.IsAlive() ? parent : null);
+        var made = root as T ?? root.GetComponent<T>();
+        if (made is null) Log.Error("Panels", $"The template at '{path}' has no {typeof(T).Name}.");
+        return made;
+    }
+
+    /// <summary>Hides every fully shown panel; panels mid-fade or hidden are left alone.</summary>
+    public static void HideAll() => HideAll([]);
+
+    /// <summary>Hides every fully shown panel except those of exactly the listed types.</summary>
+    public static void HideAll(params Type[] panelExcept)
+    {
+        foreach (var panel in Registry().ToArray())
+        {
+            if (!panel.IsAlive() || Array.IndexOf(panelExcept, panel.GetType()) >= 0) continue;
+            if (panel.IsShowing) panel.Hide(false);
+        }
+    }
+
+    /// <summary>Makes every shown panel transparent (or back) without changing what takes input.</summary>
+    public static void HiddenUI(bool hiddenUI)
+    {
+        var registry = Registry();
+        _isHiddenCheat = hiddenUI;
+        foreach (var panel in registry)
+        {
+            if (!panel.IsAlive()) continue;
+            var group = panel.Group;
+            if (hiddenUI && group.alpha == 1f) group.alpha = 0f;
+            else if (!hiddenUI && group.alpha == 0f && group.blocksRaycasts) group.alpha = 1f;
+        }
+    }
+
+    private static List<TorviPanel> Registry()
+    {
+        var context = EngineContext.Current;
+        if (!ReferenceEquals(context, s_context))
+        {
+            s_context = context;
+            _panelUIs.Clear();
+            _isHiddenCheat = false;
+            if (!parent.IsAlive()) parent = null;
+        }
+        return _panelUIs;
+    }
+}

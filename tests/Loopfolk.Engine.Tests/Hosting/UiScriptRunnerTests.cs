@@ -1,0 +1,156 @@
+using System.Numerics;
+using System.Text.Json;
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Hosting;
+using Loopfolk.Engine.Rendering;
+using Loopfolk.Engine.Tests.UI;
+using Loopfolk.Engine.UI;
+
+namespace Loopfolk.Engine.Tests.Hosting;
+
+public sealed class UiScriptRunnerTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "loopfolk-script-" + Guid.NewGuid().ToString("N"));
+
+    public UiScriptRunnerTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private int Run(HeadlessHost host, string script)
+    {
+        string path = Path.Combine(_folder, "test.ui");
+        File.WriteAllText(path, script);
+        return host.RunScript(path, maxSeconds: 30);
+    }
+
+    private static string ScriptError(HeadlessHost host)
+        => Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error && e.Area == "Script").Message;
+
+    /// <summary>A canvas with a panel holding a button "Panel/BtnOk" (counting clicks), a label and an input field.</summary>
+    private static (Button Button, InputField Field) Scene()
+    {
+        var canvas = Ui.Canvas();
+        var panel = Ui.Rect(canvas.transform, "Panel", 0, 0, 1080, 1920);
+        var button = Ui.Button(panel, "BtnOk", 100, 1500, 400, 160);
+        Ui.Label(button.transform, "Label", "OK", 400, 160);
+        var fieldRect = Ui.Rect(panel, "Name", 100, 1000, 800, 120);
+        fieldRect.gameObject.AddComponent<Image>();
+        var text = Ui.Label(fieldRect, "Text", "", 800, 120);
+        var field = fieldRect.gameObject.AddComponent<InputField>();
+        field.textComponent = text;
+        return (button, field);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown action")]
+    [InlineData("wait soon", "wait takes")]
+    [InlineData("wait -1", "wait takes")]
+    [InlineData("key hyperspace", "unknown key")]
+    [InlineData("key 3", "unknown key")]
+    [InlineData("drag 1 2 3", "drag takes")]
+    [InlineData("click", "click takes")]
+    [InlineData("click Panel/Nowhere", "no visible element at 'Panel/Nowhere'")]
+    [InlineData("drag Panel/BtnOk Panel/Nowhere", "no visible element")]
+    public void A_bad_line_stops_the_script_with_exit_code_3_and_its_line_number(string bad, string why)
+    {
+        using var host = new HeadlessHost();
+        var (button, _) = Scene();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        host.Step();
+
+        int code = Run(host, $"# a comment\n\n{bad}\nclick Panel/BtnOk\n");
+
+        Assert.Equal(3, code);
+        string message = ScriptError(host);
+        Assert.StartsWith("line 3:", message);
+        Assert.Contains(why, message);
+        Assert.Equal(0, clicks); // nothing after the bad line runs
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)] // a graphic drawn over the button takes the pointer, as it would for a mouse
+    public void A_click_goes_through_pointer_routing_to_the_button(bool covered, int expected)
+    {
+        using var host = new HeadlessHost();
+        var (button, _) = Scene();
+        if (covered) Ui.Image(button.transform.parent!.parent!, "Cover", 0, 0, 1080, 1920);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        host.Step();
+
+        Assert.Equal(0, Run(host, "click Panel/BtnOk\nwait 0.1\n"));
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
+    public void Drags_by_path_and_by_coordinates_go_from_press_through_moves_to_release()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var list = Ui.Image(canvas.transform, "List", 0, 0, 1080, 1920).gameObject.AddComponent<DragProbe>();
+        Ui.Rect(canvas.transform, "Target", 800, 100, 100, 100);
+        host.Step();
+
+        Assert.Equal(0, Run(host, "drag 100 1800 100 300\ndrag List Target\n"));
+
+        Assert.Equal(["List.Down", "List.BeginDrag", "List.Up", "List.EndDrag"], list.Journal.Where(j => j is "List.Down" or "List.BeginDrag" or "List.Up" or "List.EndDrag").Take(4));
+        Assert.Equal(2, list.Journal.Count(j => j == "List.EndDrag"));
+        Assert.Equal(new Vector2(850f, 150f), EventSystem.current!.pointer.position); // released over the second target
+    }
+
+    [Fact]
+    public void Typed_text_and_keys_reach_the_focused_field()
+    {
+        using var host = new HeadlessHost();
+        var (_, field) = Scene();
+        string? submitted = null;
+        field.onSubmit.AddListener(t => submitted = t);
+        host.Step();
+
+        Assert.Equal(0, Run(host, "click Panel/Name\ntype Hello world\nKEY Enter\n"));
+        Assert.Equal("Hello world", submitted);
+    }
+
+    [Fact]
+    public void Dump_ui_writes_every_visible_element_as_json()
+    {
+        using var host = new HeadlessHost();
+        var (button, _) = Scene();
+        button.interactable = false;
+        Ui.Image(button.transform.parent!, "Gone", 0, 0, 10, 10).gameObject.SetActive(false);
+        host.Step();
+
+        Assert.Equal(0, Run(host, $"dump-ui {Path.Combine(_folder, "out", "ui.json")}\n"));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "out", "ui.json")));
+        var items = json.RootElement.EnumerateArray().ToList();
+        var btn = Assert.Single(items, i => i.GetProperty("path").GetString() == "Canvas/Panel/BtnOk");
+        Assert.Equal("Button", btn.GetProperty("type").GetString());
+        Assert.False(btn.GetProperty("interactable").GetBoolean());
+        var rect = btn.GetProperty("rect");
+        Assert.Equal((100f, 1500f, 400f, 160f), (rect.GetProperty("x").GetSingle(), rect.GetProperty("y").GetSingle(), rect.GetProperty("width").GetSingle(), rect.GetProperty("height").GetSingle()));
+        var label = Assert.Single(items, i => i.GetProperty("path").GetString() == "Canvas/Panel/BtnOk/Label");
+        Assert.Equal("OK", label.GetProperty("text").GetString());
+        Assert.DoesNotContain(items, i => i.GetProperty("path").GetString()!.EndsWith("Gone"));
+    }
+
+    [Fact]
+    public void A_screenshot_is_a_png_of_the_screen_size_showing_the_ui()
+    {
+        using var host = new HeadlessHost();
+        var (button, _) = Scene();
+        button.GetComponent<Image>()!.color = Color.Red;
+        host.Step();
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(_folder, "shot.png"));
+
+        Assert.Equal(0, Run(host, $"wait 0.05\nscreenshot {relative}\n"));
+
+        var png = TextureIO.LoadPng(Path.Combine(_folder, "shot.png"));
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        // Near the button's bottom-right corner, clear of its label: canvas (480, 1520) → pixel (240, 200).
+        int at = (200 * 540 + 240) * 4;
+        Assert.Equal((255, 0, 0), (png.Pixels[at], png.Pixels[at + 1], png.Pixels[at + 2]));
+    }
+}
