@@ -11,6 +11,6 @@ public static class SceneCatalogue
 
     public static void RegisterAll(EngineContext context)
     {
-        TitleScene.Register(context);
+        Loopfolk.Content.ContentRegistry.RegisterAll(context);
     }
 }

@@ -115,12 +115,20 @@ public sealed class GameObject : EngineObject
             ReplaceTransform(t);
             return component;
         }
+        var required = RequiredTransform(typeof(T));
+        if (required is not null && !required.IsInstanceOfType(transform))
+            ReplaceTransform((Transform)Activator.CreateInstance(required)!);
         component.Attach(this);
         _components.Add(component);
         if (_context.IsDeferring) _context.RecordDeferred(component);
         else if (activeInHierarchy) component.WakeUp();
         return component;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type?> s_requiredTransforms = new();
+
+    private static Type? RequiredTransform(Type componentType) => s_requiredTransforms.GetOrAdd(componentType,
+        static t => (t.GetCustomAttributes(typeof(RequireTransformAttribute), inherit: true).FirstOrDefault() as RequireTransformAttribute)?.TransformType);
 
     /// <summary>Swaps the transform for one of a derived kind, keeping place, values and children.</summary>
     internal void ReplaceTransform(Transform replacement)

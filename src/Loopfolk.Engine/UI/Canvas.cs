@@ -6,6 +6,7 @@ namespace Loopfolk.Engine.UI;
 /// The root of a UI tree: a 1080 × 1920 rectangle of canvas units, drawn scaled to fit the window.
 /// Canvases with a higher <see cref="sortingOrder"/> draw (and take pointer hits) above lower ones.
 /// </summary>
+[RequireTransform(typeof(RectTransform))]
 public sealed class Canvas : Behaviour
 {
     private EventSystem? _system;

@@ -1,9 +1,11 @@
+using Loopfolk.Engine.Core;
 namespace Loopfolk.Engine.UI;
 
 /// <summary>
 /// Fades and gates a whole subtree: its alpha multiplies down the tree, and it can make every selectable
 /// below it non-interactable or let pointer hits pass through.
 /// </summary>
+[RequireTransform(typeof(RectTransform))]
 public sealed class CanvasGroup : Core.Behaviour
 {
     /// <summary>Opacity from 0 to 1, multiplied with the groups above.</summary>

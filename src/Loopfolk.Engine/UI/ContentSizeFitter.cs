@@ -3,6 +3,7 @@ using Loopfolk.Engine.Core;
 namespace Loopfolk.Engine.UI;
 
 /// <summary>Sizes its rectangle to the preferred size of its layout group or graphic (a list's content, a label).</summary>
+[RequireTransform(typeof(RectTransform))]
 public sealed class ContentSizeFitter : Behaviour
 {
     public FitMode horizontalFit { get; set; } = FitMode.Unconstrained;

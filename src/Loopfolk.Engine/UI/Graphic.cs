@@ -5,6 +5,7 @@ using Loopfolk.Engine.Rendering;
 namespace Loopfolk.Engine.UI;
 
 /// <summary>Base of everything a canvas draws: a colour over its rectangle, and whether pointer hits stop at it.</summary>
+[RequireTransform(typeof(RectTransform))]
 public abstract class Graphic : Behaviour
 {
     /// <summary>The colour the graphic is tinted with (alpha included).</summary>

@@ -1,6 +1,8 @@
+using Loopfolk.Engine.Core;
 namespace Loopfolk.Engine.UI;
 
 /// <summary>Overrides the size layout groups and fitters see for its rectangle; negative values mean "not set".</summary>
+[RequireTransform(typeof(RectTransform))]
 public sealed class LayoutElement : Core.Behaviour
 {
     /// <summary>Layout groups skip this rectangle and leave it where it is.</summary>

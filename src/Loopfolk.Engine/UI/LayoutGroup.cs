@@ -4,6 +4,7 @@ using Loopfolk.Engine.Core;
 namespace Loopfolk.Engine.UI;
 
 /// <summary>Base of the components that place their children: padding, child alignment and the children that take part.</summary>
+[RequireTransform(typeof(RectTransform))]
 public abstract class LayoutGroup : Behaviour
 {
     private protected readonly List<RectTransform> _children = [];

@@ -8,6 +8,7 @@ namespace Loopfolk.Engine.UI;
 /// and by the wheel, clamped or elastic at the ends. The viewport clips its content when it has a
 /// <see cref="RectMask2D"/>.
 /// </summary>
+[RequireTransform(typeof(RectTransform))]
 public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 _pointerStart;

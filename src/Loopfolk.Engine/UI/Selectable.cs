@@ -6,6 +6,7 @@ namespace Loopfolk.Engine.UI;
 /// Base of the widgets a pointer works: whether it is interactable (its own flag and every canvas group
 /// above), and the tint of its target graphic for normal, highlighted, pressed and disabled.
 /// </summary>
+[RequireTransform(typeof(RectTransform))]
 public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>False makes the widget ignore the pointer and show its disabled tint; hits still stop at it.</summary>
