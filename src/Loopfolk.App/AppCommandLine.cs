@@ -45,6 +45,18 @@ public static class AppCommandLine
         HelpName = "FILE",
     };
 
+    private static readonly Option<string?> s_scene = new("--scene")
+    {
+        Description = "Start in this scene (for example: gallery)",
+        HelpName = "NAME",
+    };
+
+    private static readonly Option<string?> s_script = new("--script")
+    {
+        Description = "Drive the game with a UI script (wait, click, drag, key, type, screenshot, dump-ui), then exit",
+        HelpName = "FILE",
+    };
+
     private static readonly Option<string> s_logLevel = new("--log-level")
     {
         Description = "Lowest level that is logged",
@@ -72,7 +84,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Loopfolk: drag sounds onto characters and mix the loops they play.")
         {
-            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_logLevel,
+            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_scene, s_script, s_logLevel,
         };
         root.SetAction(result => run(ToOptions(result)));
         return root;
@@ -102,6 +114,8 @@ public static class AppCommandLine
         Frames = result.GetValue(s_frames),
         Seconds = result.GetValue(s_seconds),
         ScreenshotPath = result.GetValue(s_screenshot),
+        Scene = result.GetValue(s_scene),
+        ScriptPath = result.GetValue(s_script),
         LogLevel = result.GetValue(s_logLevel) switch
         {
             "debug" => LogLevel.Debug,

@@ -20,5 +20,11 @@ public sealed record AppOptions
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>The scene to start in; null starts the usual first scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>A UI script that drives the game; the run ends with it (exit code 3 when it fails).</summary>
+    public string? ScriptPath { get; init; }
+
     public RunLimit Limit => new(Frames, Seconds);
 }

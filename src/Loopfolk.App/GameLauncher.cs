@@ -27,15 +27,22 @@ public static class GameLauncher
         var prefs = Preferences.Open(dataDir, context.Log).AttachTo(context);
         using var fileLog = OpenFileLog(context.Log, prefs, dataDir);
 
+        SceneCatalogue.RegisterAll(context);
+        if (!CheckScene(context, options)) return AppCommandLine.UsageExitCode;
         using var host = new WindowHost(context);
         if (!host.Open()) return 1;
         using var stop = StopOnSignal(host.RequestStop);
-        StartFirstSceneAfterFirstFrame(context);
+        if (options.ScriptPath is not null)
+        {
+            host.Script = LoadScript(options.ScriptPath, context, host);
+            if (host.Script is null) return UiScriptRunner.ErrorExitCode;
+        }
+        StartFirstSceneAfterFirstFrame(context, options);
         host.Run(options.Limit, options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath));
         if (host.FirstFramePresentedUtc is DateTime first)
             context.Log.Info(WindowHost.Area, $"First frame presented {ProcessClock.SecondsSinceStart(first) * 1000:F0} ms after process start");
         prefs.Save();
-        return 0;
+        return host.ExitCode;
     }
 
     private static int RunHeadless(AppOptions options, string dataDir)
@@ -49,22 +56,38 @@ public static class GameLauncher
         context.Log.RemoveSink(host.Log); // a long run must not keep every line in memory
         context.Log.AddSink(console);
         using var fileLog = OpenFileLog(context.Log, host.Preferences, dataDir);
-        if (options.ScreenshotPath is not null) context.Log.Warning(Area, "--screenshot needs the window; it is ignored with --headless.");
+        SceneCatalogue.RegisterAll(context);
+        if (!CheckScene(context, options)) return AppCommandLine.UsageExitCode;
 
         bool stopRequested = false;
         using var stop = StopOnSignal(() => Volatile.Write(ref stopRequested, true));
-        StartFirstScene(context);
+        using var screenshots = new HeadlessScreenshotTaker(context);
+        UiScriptRunner? script = null;
+        if (options.ScriptPath is not null)
+        {
+            script = LoadScript(options.ScriptPath, context, screenshots);
+            if (script is null) return UiScriptRunner.ErrorExitCode;
+            host.AddBeforeFrame(dt => script.Tick(dt));
+        }
+        StartFirstScene(context, options);
         var limit = options.Limit;
+        int exitCode = 0;
         for (int frame = 1; ; frame++)
         {
             host.Step();
+            if (script is { IsFinished: true })
+            {
+                exitCode = script.ExitCode;
+                break;
+            }
             if (limit.IsLastFrame(frame, host.Time.realtimeSinceStartupAsDouble)) break;
             if (context.Application.quitRequested || Volatile.Read(ref stopRequested)) break;
         }
+        if (options.ScreenshotPath is not null) SaveHeadlessScreenshot(screenshots, options.ScreenshotPath, context.Log);
         context.Application.NotifyPause(true);
         context.Application.NotifyQuit();
         host.Preferences.Save();
-        return 0;
+        return exitCode;
     }
 
     private static FileLogSink? OpenFileLog(Logger log, Preferences prefs, string dataDir)
@@ -76,24 +99,56 @@ public static class GameLauncher
         return sink;
     }
 
-    private static void StartFirstScene(EngineContext context)
+    private static void StartFirstScene(EngineContext context, AppOptions options)
+        => context.Scenes.LoadSceneAsync(options.Scene ?? SceneCatalogue.First); // built at the end of the next frame
+
+    /// <summary>An unknown scene name is a usage error, reported before any window opens.</summary>
+    private static bool CheckScene(EngineContext context, AppOptions options)
     {
-        SceneCatalogue.RegisterAll(context);
-        context.Scenes.LoadSceneAsync(SceneCatalogue.First); // built during the first frame, before it is drawn
+        if (options.Scene is null || context.Scenes.IsRegistered(options.Scene)) return true;
+        Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalogue.Names)}");
+        return false;
+    }
+
+    private static UiScriptRunner? LoadScript(string path, EngineContext context, IScreenshotTaker screenshots)
+    {
+        try
+        {
+            var runner = UiScriptRunner.Load(path, context, screenshots);
+            return runner.IsFinished && runner.ExitCode != 0 ? null : runner;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            context.Log.Error("Script", $"Cannot read the script {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void SaveHeadlessScreenshot(HeadlessScreenshotTaker screenshots, string path, Logger log)
+    {
+        try
+        {
+            screenshots.SaveScreenshot(Path.GetFullPath(path));
+            log.Info(Area, $"Screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error(Area, $"Could not write the screenshot {path}: {e.Message}");
+        }
     }
 
     /// <summary>
     /// The window presents its first frame before any content is made: the first scene is loaded once
     /// that frame is out, and is built and drawn in the next one.
     /// </summary>
-    private static void StartFirstSceneAfterFirstFrame(EngineContext context)
+    private static void StartFirstSceneAfterFirstFrame(EngineContext context, AppOptions options)
     {
         bool started = false;
         context.Loop.AddHandler(FramePhase.PostFrame, () =>
         {
             if (started) return;
             started = true;
-            StartFirstScene(context);
+            StartFirstScene(context, options);
         });
     }
 

@@ -1,3 +1,4 @@
+using Loopfolk.Content;
 using Loopfolk.Content.Scenes;
 using Loopfolk.Engine.Core;
 
@@ -9,8 +10,8 @@ public static class SceneCatalogue
     /// <summary>The scene loaded at start.</summary>
     public const string First = TitleScene.Name;
 
-    public static void RegisterAll(EngineContext context)
-    {
-        Loopfolk.Content.ContentRegistry.RegisterAll(context);
-    }
+    /// <summary>Names accepted by --scene.</summary>
+    public static readonly string[] Names = [TitleScene.Name, GalleryScene.Name];
+
+    public static void RegisterAll(EngineContext context) => ContentRegistry.RegisterAll(context);
 }

@@ -10,5 +10,6 @@ public static class ContentRegistry
     {
         SoundManagerTemplate.Register(context);
         Scenes.TitleScene.Register(context);
+        Scenes.GalleryScene.Register(context);
     }
 }

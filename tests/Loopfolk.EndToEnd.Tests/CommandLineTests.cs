@@ -39,13 +39,59 @@ public sealed class CommandLineTests
     public void Options_reach_the_launcher()
     {
         var (code, options, _) = Parse("--headless", "--frames", "120", "--seconds", "2.5", "--data-dir", "d",
-                                       "--screenshot", "s.png", "--log-level", "warning");
+                                       "--screenshot", "s.png", "--log-level", "warning", "--scene", "gallery", "--script", "go.txt");
 
         Assert.Equal(0, code);
         Assert.Equal(new AppOptions
         {
             Headless = true, Frames = 120, Seconds = 2.5, DataDir = "d", ScreenshotPath = "s.png", LogLevel = LogLevel.Warning,
+            Scene = "gallery", ScriptPath = "go.txt",
         }, options);
         Assert.Equal(LogLevel.Info, Parse().Options!.LogLevel);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_usage_error()
+    {
+        string dir = Directory.CreateTempSubdirectory("loopfolk-e2e-").FullName;
+        try
+        {
+            Assert.Equal(AppCommandLine.UsageExitCode,
+                GameLauncher.Run(new AppOptions { Headless = true, Frames = 1, Scene = "nowhere", DataDir = dir }));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("wait 1.5\nclick BtnOpenPanel\nwait 0.5\ndump-ui ui.json\nscreenshot shot.png", 0)]
+    [InlineData("wait 0.5\nclick NoSuchButton", 3)]
+    [InlineData("wait 0.5\nhover BtnOpenPanel", 3)]
+    public void A_headless_script_drives_the_gallery_and_ends_the_run_with_its_code(string script, int expected)
+    {
+        string dir = Directory.CreateTempSubdirectory("loopfolk-e2e-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "script.txt");
+            File.WriteAllText(file, script.Replace("ui.json", Path.Combine(dir, "ui.json")).Replace("shot.png", Path.Combine(dir, "shot.png")));
+
+            int code = GameLauncher.Run(new AppOptions
+            {
+                Headless = true, Seconds = 30, Scene = "gallery", ScriptPath = file, DataDir = Path.Combine(dir, "data"),
+            });
+
+            Assert.Equal(expected, code);
+            if (expected != 0) return;
+            string dump = File.ReadAllText(Path.Combine(dir, "ui.json"));
+            Assert.Contains("BtnOpenPanel", dump);
+            Assert.Contains("A panel", dump); // the panel the click opened
+            Assert.True(new FileInfo(Path.Combine(dir, "shot.png")).Length > 1000);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -32,8 +32,8 @@ public static class InterfaceSounds
         {
             var chord = chords[n / 8];
             double hz = chord[n % 3] * (n % 8 >= 4 ? 2 : 1);
-            AddTone(data, n * step, hz, 0.45, 0.12f, seconds, triangle: true, pan: n % 2 == 0 ? -0.3f : 0.3f);
-            if (n % 8 == 0) AddTone(data, n * step, chord[0] / 2, 1.9, 0.10f, seconds, triangle: false, pan: 0f);
+            AddTone(data, n * step, hz, 0.45, 0.2f, seconds, triangle: true, pan: n % 2 == 0 ? -0.3f : 0.3f);
+            if (n % 8 == 0) AddTone(data, n * step, chord[0] / 2, 1.9, 0.16f, seconds, triangle: false, pan: 0f);
         }
         return AudioClip.Create("music_home", frames, 2, Rate, data);
     }

@@ -5,10 +5,14 @@ using RaylibColor = Raylib_cs.Color;
 
 namespace Loopfolk.Engine.Hosting;
 
-public sealed partial class WindowHost
+public sealed partial class WindowHost : IScreenshotTaker
 {
     private RaylibRenderer? _renderer;
     private string? _screenshotPath;
+    private string? _requestedScreenshot;
+
+    /// <summary>Writes the next drawn frame to <paramref name="path"/> as a PNG (a script's screenshot).</summary>
+    public void SaveScreenshot(string path) => _requestedScreenshot = path;
 
     /// <summary>The render step: draws the scenes through the raylib renderer, captures if asked, and presents.</summary>
     private void Draw()
@@ -25,6 +29,11 @@ public sealed partial class WindowHost
             else
                 Raylib.ClearBackground(new RaylibColor(20, 20, 26, 255));
             if (_screenshotPath is not null) WriteScreenshot(_screenshotPath);
+            if (_requestedScreenshot is not null)
+            {
+                WriteScreenshot(_requestedScreenshot);
+                _requestedScreenshot = null;
+            }
         }
         finally
         {

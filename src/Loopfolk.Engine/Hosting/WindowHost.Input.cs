@@ -40,7 +40,11 @@ public sealed partial class WindowHost
         var scale = new Vector2(
             Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
             Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
-        if (Raylib.GetTouchPointCount() > 0)
+        if (Script is { IsFinished: false })
+        {
+            // A running script owns the pointer; the real mouse would fight its presses and moves.
+        }
+        else if (Raylib.GetTouchPointCount() > 0)
         {
             input.PointerPixels = Raylib.GetTouchPosition(0) * scale;
             input.PointerDown = true;

@@ -32,6 +32,12 @@ public sealed partial class WindowHost : IDisposable
 
     public EngineContext Context { get; }
 
+    /// <summary>A UI script that drives the game, ticked before each frame; the run ends when it does.</summary>
+    public UiScriptRunner? Script { get; set; }
+
+    /// <summary>0, or the failed script's exit code once the run has ended.</summary>
+    public int ExitCode { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -85,6 +91,12 @@ public sealed partial class WindowHost : IDisposable
             UpdateScreen();
             UpdateFocusAndPause();
             ReadInput();
+            Script?.Tick(now - previousSeconds);
+            if (Script is { IsFinished: true } done)
+            {
+                ExitCode = done.ExitCode;
+                last = true;
+            }
             _screenshotPath = last ? screenshotPath : null;
             Context.Loop.RunFrame(now - previousSeconds);
             previousSeconds = now;
