@@ -29,17 +29,30 @@ public sealed class ClockedNullOutput(int bufferFrames = 1024) : IAudioOutput
         long framesDone = 0;
         while (_running)
         {
-            // Like a device, a buffer is rendered as soon as playback reaches its first frame.
-            long dueFrames = (long)(clock.Elapsed.TotalSeconds * Mixer.SampleRate);
-            int caughtUp = 0;
-            while (framesDone <= dueFrames && caughtUp++ < 8)
-            {
-                mixer.RenderBlock(BufferFrames);
-                framesDone += BufferFrames;
-            }
-            if (framesDone <= dueFrames) framesDone = dueFrames; // a long stall is skipped, not replayed in a burst
+            int blocks = BlocksDue(clock.Elapsed.TotalSeconds, ref framesDone, BufferFrames);
+            for (int i = 0; i < blocks; i++) mixer.RenderBlock(BufferFrames);
             Thread.Sleep(2);
         }
+    }
+
+    /// <summary>Most buffers rendered at one wake-up; a longer stall is skipped rather than replayed in a burst.</summary>
+    internal const int MaxCatchUpBlocks = 8;
+
+    /// <summary>
+    /// How many buffers are due after <paramref name="elapsedSeconds"/> of real time, given the frames
+    /// rendered so far (updated). Like a device, a buffer is rendered as soon as playback reaches its first frame.
+    /// </summary>
+    internal static int BlocksDue(double elapsedSeconds, ref long framesDone, int bufferFrames)
+    {
+        long dueFrames = (long)(elapsedSeconds * Mixer.SampleRate);
+        int blocks = 0;
+        while (framesDone <= dueFrames && blocks < MaxCatchUpBlocks)
+        {
+            framesDone += bufferFrames;
+            blocks++;
+        }
+        if (framesDone <= dueFrames) framesDone = dueFrames;
+        return blocks;
     }
 
     public void Dispose()

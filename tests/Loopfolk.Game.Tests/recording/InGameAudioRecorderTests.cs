@@ -171,6 +171,50 @@ public sealed class InGameAudioRecorderTests
         Assert.True(host.Log.Contains(LogLevel.Warning, "File not found: " + Path.Combine(host.DataDir, "GameAudio.wav_7")));
     }
 
+    [Fact]
+    public void The_audio_thread_never_writes_a_closed_file_while_recordings_start_and_end()
+    {
+        using var host = new HeadlessHost();
+        var recorder = Make(host);
+        var buffer = new float[512];
+        for (int i = 0; i < buffer.Length; i++) buffer[i] = (i % 7) / 7f;
+        var failures = new List<Exception>();
+        using var stop = new CancellationTokenSource();
+        var pusher = new Thread(() =>
+        {
+            try
+            {
+                while (!stop.IsCancellationRequested) recorder.OnAudioFilterRead(buffer, 2);
+            }
+            catch (Exception e)
+            {
+                lock (failures) failures.Add(e);
+            }
+        });
+        pusher.Start();
+
+        long written = 0;
+        for (int cycle = 0; cycle < 150; cycle++)
+        {
+            recorder.StartRecording();
+            recorder.PauseRecording();
+            recorder.ResumeRecording();
+            recorder.StopRecording(false, true);
+            long held = new FileInfo(recorder.RawFilePath).Length;
+            Assert.Equal(0, held % (2 * buffer.Length)); // whole buffers only: no write was cut by a close
+            written += held;
+            if (cycle % 3 == 0) Assert.True(recorder.StopRecording(false, false));
+            else recorder.StopRecording(true, false);
+        }
+        stop.Cancel();
+        pusher.Join();
+        host.Step(); // a write failure would be reported on the main thread here
+
+        Assert.Empty(failures);
+        Assert.True(written > 0, "the audio thread never got a buffer in");
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Theory]
     [InlineData(0, 2)]
     [InlineData(1, 1)]
