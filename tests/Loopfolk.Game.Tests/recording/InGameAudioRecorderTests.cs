@@ -179,12 +179,17 @@ public sealed class InGameAudioRecorderTests
         var buffer = new float[512];
         for (int i = 0; i < buffer.Length; i++) buffer[i] = (i % 7) / 7f;
         var failures = new List<Exception>();
+        int pushes = 0;
         using var stop = new CancellationTokenSource();
         var pusher = new Thread(() =>
         {
             try
             {
-                while (!stop.IsCancellationRequested) recorder.OnAudioFilterRead(buffer, 2);
+                while (!stop.IsCancellationRequested)
+                {
+                    recorder.OnAudioFilterRead(buffer, 2);
+                    Interlocked.Increment(ref pushes);
+                }
             }
             catch (Exception e)
             {
@@ -199,6 +204,8 @@ public sealed class InGameAudioRecorderTests
             recorder.StartRecording();
             recorder.PauseRecording();
             recorder.ResumeRecording();
+            int seen = Volatile.Read(ref pushes);
+            while (Volatile.Read(ref pushes) < seen + 2) Thread.Yield(); // at least one whole buffer while capturing
             recorder.StopRecording(false, true);
             long held = new FileInfo(recorder.RawFilePath).Length;
             Assert.Equal(0, held % (2 * buffer.Length)); // whole buffers only: no write was cut by a close
@@ -211,7 +218,7 @@ public sealed class InGameAudioRecorderTests
         host.Step(); // a write failure would be reported on the main thread here
 
         Assert.Empty(failures);
-        Assert.True(written > 0, "the audio thread never got a buffer in");
+        Assert.True(written >= 150 * 2 * buffer.Length, "every capture holds at least one buffer");
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
