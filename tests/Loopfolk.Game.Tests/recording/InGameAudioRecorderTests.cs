@@ -205,7 +205,7 @@ public sealed class InGameAudioRecorderTests
             recorder.PauseRecording();
             recorder.ResumeRecording();
             int seen = Volatile.Read(ref pushes);
-            while (Volatile.Read(ref pushes) < seen + 2) Thread.Yield(); // at least one whole buffer while capturing
+            while (Volatile.Read(ref pushes) < seen + 2 && pusher.IsAlive) Thread.Yield(); // at least one whole buffer while capturing
             recorder.StopRecording(false, true);
             long held = new FileInfo(recorder.RawFilePath).Length;
             Assert.Equal(0, held % (2 * buffer.Length)); // whole buffers only: no write was cut by a close
