@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Loopfolk.Engine.Audio;
 using Loopfolk.Engine.Core;
@@ -11,6 +12,8 @@ public class MixerBenchmarks
     private EngineContext _context = null!;
     private ManualOutput _output = null!;
     private readonly float[] _buffer = new float[1024 * 2];
+    private readonly List<float[]> _sources = [];
+    private int _readOffset;
 
     [GlobalSetup]
     public void Setup()
@@ -24,6 +27,7 @@ public class MixerBenchmarks
             int frames = 48_000 * 2 + v * 313; // two-second loops of different lengths, so wraps fall mid-buffer
             var data = new float[frames * 2];
             for (int i = 0; i < data.Length; i++) data[i] = (float)(random.NextDouble() - 0.5) * 0.2f;
+            _sources.Add(data);
             var source = new GameObject($"voice{v}").AddComponent<AudioSource>();
             source.clip = AudioClip.Create($"loop{v}", frames, 2, 48_000, data);
             source.loop = true;
@@ -36,6 +40,25 @@ public class MixerBenchmarks
 
     [Benchmark]
     public void Mix20StereoLoops1024Frames() => _output.Pull(_buffer);
+
+    /// <summary>The floor the mixer is measured against: a plain vectorised sum of the same source samples.</summary>
+    [Benchmark(Baseline = true)]
+    public void VectorisedReadOfTheSameSamples()
+    {
+        var target = _buffer.AsSpan();
+        target.Clear();
+        int length = target.Length;
+        int offset = _readOffset;
+        foreach (var source in _sources)
+        {
+            var from = source.AsSpan(offset % (source.Length - length), length);
+            int i = 0;
+            for (; i <= length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(target[i..]) + new Vector<float>(from[i..]) * 0.8f).CopyTo(target[i..]);
+            for (; i < length; i++) target[i] += from[i] * 0.8f;
+        }
+        _readOffset = offset + length;
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _context.Dispose();
