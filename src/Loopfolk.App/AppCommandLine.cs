@@ -87,6 +87,7 @@ public static class AppCommandLine
             s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_scene, s_script, s_logLevel,
         };
         root.SetAction(result => run(ToOptions(result)));
+        root.Subcommands.Add(AudioCheckCommand.Create());
         return root;
     }
 

@@ -9,7 +9,6 @@ namespace Loopfolk.EndToEnd.Tests;
 /// </summary>
 public sealed partial class XvfbDisplay : IDisposable
 {
-    private static readonly TimeSpan s_installTimeout = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(10);
     private Process? _server;
 
@@ -21,7 +20,7 @@ public sealed partial class XvfbDisplay : IDisposable
             Display = existing;
             return;
         }
-        if (FindOnPath("Xvfb") is null && !TryInstall(out string why))
+        if (SystemPackages.FindOnPath("Xvfb") is null && !TryInstallXvfb(out string why))
         {
             Problem = $"Xvfb is not installed and could not be installed ({why}).";
             return;
@@ -75,38 +74,8 @@ public sealed partial class XvfbDisplay : IDisposable
         Stop(server); // another server took the number, or it hung
     }
 
-    private static bool TryInstall(out string why)
-    {
-        if (FindOnPath("apt-get") is null)
-        {
-            why = "apt-get is not available";
-            return false;
-        }
-        string prefix = Environment.UserName == "root" ? "" : "sudo -n ";
-        foreach (string command in new[] { "apt-get update -qq", "DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth" })
-        {
-            using var p = Process.Start(new ProcessStartInfo("bash", ["-c", prefix + command]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            var output = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(s_installTimeout))
-            {
-                Stop(p);
-                why = $"'{command}' timed out";
-                return false;
-            }
-            if (p.ExitCode != 0)
-            {
-                why = $"'{command}' failed: {output.Result.Trim()}";
-                return false;
-            }
-        }
-        why = "";
-        return FindOnPath("Xvfb") is not null;
-    }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+    private static bool TryInstallXvfb(out string why) =>
+        SystemPackages.TryInstall("xvfb xauth", out why) && SystemPackages.FindOnPath("Xvfb") is not null;
 
     private static void Stop(Process process)
     {
