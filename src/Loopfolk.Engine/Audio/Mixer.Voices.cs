@@ -66,11 +66,7 @@ public sealed partial class Mixer
                 break;
             case MixerCommandKind.SetClip:
                 v.Clip = c.Clip;
-                v.Playing = v.Paused = false;
-                v.Position = 0;
-                v.Fraction = 0;
-                v.StartAt = NoStart;
-                StopOneShots(c.Voice);
+                Halt(ref v, c.Voice);
                 break;
             case MixerCommandKind.Play:
             case MixerCommandKind.PlayScheduled:
@@ -90,11 +86,7 @@ public sealed partial class Mixer
                 }
                 break;
             case MixerCommandKind.Stop:
-                v.Playing = v.Paused = false;
-                v.Position = 0;
-                v.Fraction = 0;
-                v.StartAt = NoStart;
-                StopOneShots(c.Voice);
+                Halt(ref v, c.Voice);
                 break;
             case MixerCommandKind.Pause:
                 if (v.Playing) v.Paused = true;
@@ -133,6 +125,16 @@ public sealed partial class Mixer
             return;
         }
         DroppedOneShots++;
+    }
+
+    /// <summary>Stops a voice and its one-shots and rewinds it to the start.</summary>
+    private void Halt(ref Voice v, int voice)
+    {
+        v.Playing = v.Paused = false;
+        v.Position = 0;
+        v.Fraction = 0;
+        v.StartAt = NoStart;
+        StopOneShots(voice);
     }
 
     private void StopOneShots(int owner)
