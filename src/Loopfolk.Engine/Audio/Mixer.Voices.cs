@@ -35,6 +35,8 @@ public sealed partial class Mixer
         public double Fraction; // between Position and Position + 1, for clips not at the output rate
         public long StartAt; // output sample of a scheduled start, or NoStart
         public int Seq;
+        public float Gain; // the gain applied now; follows Volume and Mute over a short ramp
+        public bool Fresh; // started since it last sounded: its first sample takes the gain as it is
 
         public void Reset()
         {
@@ -76,6 +78,7 @@ public sealed partial class Mixer
                     v.Position = 0; // Play on a playing voice restarts it; from a stop it starts where time points
                     v.Fraction = 0;
                 }
+                if (!v.Playing) v.Fresh = true;
                 v.Playing = true;
                 v.Paused = false;
                 v.StartAt = NoStart;
@@ -157,8 +160,29 @@ public sealed partial class Mixer
                 skip = (int)Math.Max(0, v.StartAt - position);
                 v.StartAt = NoStart;
             }
-            float gain = v.Mute ? 0f : v.Volume;
-            bool playing = MixClip(v.Clip, v.Loop, gain, ref v.Position, ref v.Fraction, mix, offsetFrames + skip, frames - skip);
+            float target = v.Mute ? 0f : v.Volume;
+            if (v.Fresh)
+            {
+                v.Gain = target;
+                v.Fresh = false;
+            }
+            int count = frames - skip, start = offsetFrames + skip;
+            bool playing = true;
+            if (v.Gain != target && v.Clip.frequency == SampleRate)
+            {
+                // A volume or mute change glides over a couple of milliseconds instead of stepping, which would click.
+                float step = (target > v.Gain ? 1f : -1f) / GainRampFrames;
+                int ramp = Math.Min(count, (int)Math.Ceiling((target - v.Gain) / step));
+                playing = MixClip(v.Clip, v.Loop, v.Gain, step, ref v.Position, ref v.Fraction, mix, start, ramp);
+                v.Gain = ramp == count && MathF.Abs(target - (v.Gain + step * ramp)) > MathF.Abs(step) ? v.Gain + step * ramp : target;
+                start += ramp;
+                count -= ramp;
+            }
+            else
+            {
+                v.Gain = target;
+            }
+            if (playing && count > 0) playing = MixClip(v.Clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, start, count);
             if (!playing)
             {
                 v.Playing = false;
@@ -173,12 +197,18 @@ public sealed partial class Mixer
             ref var owner = ref _voices[s.Owner];
             if (owner.Paused) continue;
             float gain = owner.Mute ? 0f : owner.Volume * s.Volume;
-            if (!MixClip(s.Clip, false, gain, ref s.Position, ref s.Fraction, mix, offsetFrames, frames)) s.Clip = null;
+            if (!MixClip(s.Clip, false, gain, 0f, ref s.Position, ref s.Fraction, mix, offsetFrames, frames)) s.Clip = null;
         }
     }
 
-    /// <summary>Mixes a clip from its position; returns false when a non-looping clip ran out.</summary>
-    private static bool MixClip(AudioClip clip, bool loop, float gain, ref long position, ref double fraction,
+    /// <summary>Frames over which a voice's gain moves from one volume to another (2 ms).</summary>
+    internal const int GainRampFrames = 96;
+
+    /// <summary>
+    /// Mixes a clip from its position, its gain starting at <paramref name="gain"/> and moving by
+    /// <paramref name="gainStep"/> a frame; returns false when a non-looping clip ran out.
+    /// </summary>
+    private static bool MixClip(AudioClip clip, bool loop, float gain, float gainStep, ref long position, ref double fraction,
         Span<float> mix, int offsetFrames, int frames)
     {
         int clipFrames = clip.samples;
@@ -196,9 +226,14 @@ public sealed partial class Mixer
                 position = 0; // the frame after the last one is frame 0: no gap, no cut
             }
             int run = (int)Math.Min(clipFrames - position, frames - done);
-            if (gain != 0f)
+            var target = mix.Slice((offsetFrames + done) * Channels, run * Channels);
+            if (gainStep != 0f)
             {
-                var target = mix.Slice((offsetFrames + done) * Channels, run * Channels);
+                AddRamped(target, data.AsSpan((int)position * channels, run * channels), channels, gain, gainStep);
+                gain += gainStep * run;
+            }
+            else if (gain != 0f)
+            {
                 if (channels == 2) AddScaled(target, data.AsSpan((int)position * 2, run * 2), gain);
                 else AddMonoScaled(target, data.AsSpan((int)position, run), gain);
             }
@@ -255,6 +290,18 @@ public sealed partial class Mixer
             position -= clipFrames;
         }
         return true;
+    }
+
+    /// <summary>Adds mono or stereo frames to the stereo mix with a gain that moves by <paramref name="step"/> each frame.</summary>
+    private static void AddRamped(Span<float> target, ReadOnlySpan<float> source, int channels, float gain, float step)
+    {
+        int frames = target.Length / 2;
+        for (int f = 0; f < frames; f++, gain += step)
+        {
+            float left = source[f * channels], right = channels == 2 ? source[f * channels + 1] : left;
+            target[2 * f] += left * gain;
+            target[2 * f + 1] += right * gain;
+        }
     }
 
     private static void AddScaled(Span<float> target, ReadOnlySpan<float> source, float gain)

@@ -8,9 +8,18 @@ public sealed class VoiceTests
     private const int N = 1000;
 
     // A looping ramp starts at sample s; command A goes out at sample a, command B at sample b.
-    // Each case says which clip frame (and gain) the output holds at t, or -1 for silence.
+    // Each case says which clip frame (and gain) the output holds at t, or -1 for silence. Volume and
+    // mute changes start at their sample and glide there at a full scale per ramp (R frames).
     //   s ────────── a ────────── b ──────────▶
     public static TheoryData<string> Scenarios => ["mute then unmute", "volume", "pause then unpause", "stop then play", "time set", "play restarts"];
+
+    private const int R = 96; // the mixer's gain ramp, in frames
+
+    private static float Glide(float from, float to, long framesSince)
+    {
+        float moved = framesSince / (float)R;
+        return from < to ? Math.Min(to, from + moved) : Math.Max(to, from - moved);
+    }
 
     [Theory]
     [MemberData(nameof(Scenarios))]
@@ -45,8 +54,8 @@ public sealed class VoiceTests
         (long Frame, float Gain) Expected(long t) => scenario switch
         {
             _ when t < a => ((t - s) % N, 1f),
-            "mute then unmute" => t < b ? (-1, 0f) : ((t - s) % N, 1f), // muted, the position kept advancing
-            "volume" => ((t - s) % N, 0.25f),
+            "mute then unmute" => ((t - s) % N, t < b ? Glide(1f, 0f, t - a) : Glide(0f, 1f, t - b)), // muted, the position kept advancing
+            "volume" => ((t - s) % N, Glide(1f, 0.25f, t - a)),
             "pause then unpause" => t < b ? (-1, 0f) : ((a - s + t - b) % N, 1f),
             "stop then play" => t < b ? (-1, 0f) : ((t - b) % N, 1f),
             "time set" => ((123 + t - a) % N, 1f),
@@ -59,7 +68,7 @@ public sealed class VoiceTests
         {
             var (frame, gain) = Expected(t);
             float want = frame < 0 ? 0f : data[2 * frame] * gain;
-            if (rig.Left(t) != want) Assert.Fail($"At output {t} (s={s}, a={a}, b={b}): got {rig.Left(t)}, expected {want}.");
+            if (Math.Abs(rig.Left(t) - want) > 1e-6f) Assert.Fail($"At output {t} (s={s}, a={a}, b={b}): got {rig.Left(t)}, expected {want}.");
         }
     }
 
