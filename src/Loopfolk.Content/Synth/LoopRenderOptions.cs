@@ -1,0 +1,16 @@
+namespace Loopfolk.Content.Synth;
+
+/// <summary>How a rendered loop is finished: effects over both periods, loudness target and peak ceiling.</summary>
+public sealed record LoopRenderOptions
+{
+    /// <summary>Runs over both periods after the notes are written (reverb, delay, chorus), so tails wrap into the loop start.</summary>
+    public Action<RenderTarget>? Effects { get; init; }
+    /// <summary>Integrated loudness the loop is normalised to; null leaves the level alone.</summary>
+    public double? TargetLufs { get; init; } = -16;
+    /// <summary>Added to the target, so a quieter group (e.g. hats, effects) can sit below the full-bodied loops.</summary>
+    public double LoudnessOffsetDb { get; init; }
+    /// <summary>No sample of the result exceeds this level.</summary>
+    public double PeakCeilingDb { get; init; } = -1;
+
+    public static LoopRenderOptions Default { get; } = new();
+}

@@ -1,0 +1,112 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Loopfolk.Content.Synth;
+
+/// <summary>
+/// What a sound writes into: two periods of stereo audio. The sound's notes are written twice, once per pass;
+/// frames are relative to the pass start, and a note's tail past the period end runs on into the next period.
+/// </summary>
+public sealed class RenderTarget : IDisposable
+{
+    private readonly float[] _left, _right;
+    private float[] _scratch;
+
+    public LoopContext Context { get; }
+    public int PeriodFrames => Context.PeriodFrames;
+    public Tempo Tempo => Context.Tempo;
+    public MusicalKey Key => Context.Key;
+    /// <summary>0 for the warm-up period, 1 for the one that is kept.</summary>
+    public int Pass { get; internal set; }
+    public int PassStartFrame => Pass * PeriodFrames;
+    /// <summary>Frames of both periods; effects process all of them.</summary>
+    public int TotalFrames => 2 * PeriodFrames;
+    public Span<float> Left => _left.AsSpan(0, TotalFrames);
+    public Span<float> Right => _right.AsSpan(0, TotalFrames);
+
+    /// <summary>A blank target; the loop renderer makes its own, patterns and tests may use one directly.</summary>
+    public RenderTarget(LoopContext context)
+    {
+        Context = context;
+        _left = ArrayPool<float>.Shared.Rent(TotalFrames);
+        _right = ArrayPool<float>.Shared.Rent(TotalFrames);
+        Left.Clear();
+        Right.Clear();
+        _scratch = ArrayPool<float>.Shared.Rent(SynthFormat.SampleRateHz);
+    }
+
+    public double SecondsToFrames(double seconds) => seconds * SynthFormat.SampleRateHz;
+
+    /// <summary>
+    /// A cleared mono buffer of <paramref name="frames"/> frames for one note.
+    /// It is never trimmed (a fade at a trimmed end would differ between the passes); mixing drops what falls past
+    /// the second period. Valid until the next call.
+    /// </summary>
+    public Span<float> Scratch(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        return ClearedScratch(frames);
+    }
+
+    private Span<float> ClearedScratch(int frames)
+    {
+        if (_scratch.Length < frames)
+        {
+            ArrayPool<float>.Shared.Return(_scratch);
+            _scratch = ArrayPool<float>.Shared.Rent(frames);
+        }
+        var span = _scratch.AsSpan(0, frames);
+        span.Clear();
+        return span;
+    }
+
+    /// <summary>Two cleared buffers (left, right) for a stereo note, like <see cref="Scratch"/>. Valid until the next call.</summary>
+    public void ScratchStereo(int frames, out Span<float> left, out Span<float> right)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        var both = ClearedScratch(2 * frames);
+        left = both[..frames];
+        right = both.Slice(frames, frames);
+    }
+
+    /// <summary>Adds a mono note at <paramref name="frame"/> of the current pass, equal-power panned (−1 left … +1 right).</summary>
+    public void Mix(int frame, ReadOnlySpan<float> mono, float gain, float pan = 0)
+    {
+        double angle = (Math.Clamp(pan, -1f, 1f) + 1) * Math.PI / 4;
+        // Scaled so a centred note keeps its level in both channels.
+        MixStereo(frame, mono, mono, gain * (float)(Math.Cos(angle) * Math.Sqrt(2)), gain * (float)(Math.Sin(angle) * Math.Sqrt(2)));
+    }
+
+    /// <summary>Adds separate left and right signals at <paramref name="frame"/> of the current pass.</summary>
+    public void MixStereo(int frame, ReadOnlySpan<float> left, ReadOnlySpan<float> right, float gainLeft, float gainRight)
+    {
+        int start = PassStartFrame + frame, skip = 0;
+        if (start < 0) { skip = -start; start = 0; }
+        int n = Math.Min(Math.Min(left.Length, right.Length) - skip, TotalFrames - start);
+        if (n <= 0) return;
+        AddScaled(_left.AsSpan(start, n), left.Slice(skip, n), gainLeft);
+        AddScaled(_right.AsSpan(start, n), right.Slice(skip, n), gainRight);
+    }
+
+    internal static void AddScaled(Span<float> into, ReadOnlySpan<float> from, float gain)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && into.Length >= Vector<float>.Count)
+        {
+            var g = new Vector<float>(gain);
+            var dst = MemoryMarshal.Cast<float, Vector<float>>(into);
+            var src = MemoryMarshal.Cast<float, Vector<float>>(from);
+            for (int v = 0; v < dst.Length; v++) dst[v] += src[v] * g;
+            i = dst.Length * Vector<float>.Count;
+        }
+        for (; i < into.Length; i++) into[i] += from[i] * gain;
+    }
+
+    public void Dispose()
+    {
+        ArrayPool<float>.Shared.Return(_left);
+        ArrayPool<float>.Shared.Return(_right);
+        ArrayPool<float>.Shared.Return(_scratch);
+    }
+}

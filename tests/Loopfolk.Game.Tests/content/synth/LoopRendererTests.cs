@@ -1,0 +1,102 @@
+using System.Security.Cryptography;
+using Loopfolk.Content.Synth;
+
+namespace Loopfolk.Game.Tests.Content.Synth;
+
+public sealed class LoopRendererTests
+{
+    // One bar at 120 BPM: 2 s, 96 000 frames, 16 steps of 6 000 frames.
+    private static readonly LoopContext OneBar = new(Tempo.FromBpm(120), MusicalKey.Parse("A2", Scale.Minor), 1, Seed: 7);
+
+    public static TheoryData<string> Fixtures => ["drums", "held tone across the end", "reverb and delay tails"];
+
+    private static float[] RenderFixture(string name) => name switch
+    {
+        "drums" => LoopRenderer.Render(OneBar, t =>
+        {
+            foreach (var hit in DrumPattern.Hits("x...x...x...x..x", t)) DrumVoices.Kick(t, hit.Frame, hit.Velocity);
+            foreach (var hit in DrumPattern.Hits("..x...x...x...xX", t)) DrumVoices.OpenHat(t, hit.Frame, hit.Velocity, 0.3f);
+        }),
+        // A tone that starts mid-bar and rings 1.5 s past the period end: its tail must reappear at the loop start.
+        "held tone across the end" => LoopRenderer.Render(OneBar, t => HeldTone(t, t.PeriodFrames / 2, t.PeriodFrames)),
+        "reverb and delay tails" => LoopRenderer.Render(OneBar, t =>
+        {
+            foreach (var hit in DrumPattern.Hits("x.......x.....x.", t)) DrumVoices.Tom(t, hit.Frame, hit.Velocity, 140);
+        }, new LoopRenderOptions
+        {
+            Effects = t =>
+            {
+                StereoDelay.Apply(t, steps: 3, feedback: 0.6f, mix: 0.4f, pingPong: true);
+                Reverb.Apply(t, roomSize: 0.85f, damping: 0.3f, mix: 0.35f);
+            },
+        }),
+        _ => throw new ArgumentOutOfRangeException(nameof(name)),
+    };
+
+    private static void HeldTone(RenderTarget t, int frame, int frames)
+    {
+        var buffer = t.Scratch(frames);
+        var osc = new Oscillator();
+        for (int i = 0; i < buffer.Length; i++)
+            buffer[i] = osc.Sine(97.3) * (1 - i / (float)frames) * Math.Min(1f, i / 480f);
+        t.Mix(frame, buffer, 0.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void Loop_is_one_period_long_seamless_centred_and_below_the_ceiling(string fixture)
+    {
+        float[] loop = RenderFixture(fixture);
+
+        Assert.Equal(OneBar.PeriodFrames * 2, loop.Length);
+        Assert.True(SynthAssert.PeakDb(loop) <= -1.0, $"peak {SynthAssert.PeakDb(loop):F3} dBFS");
+        for (int channel = 0; channel < 2; channel++)
+        {
+            Assert.True(Math.Abs(SynthAssert.Mean(loop, channel)) < 1e-3, $"DC {SynthAssert.Mean(loop, channel)}");
+            var (wrap, inside) = SynthAssert.WrapStep(loop, channel);
+            Assert.True(wrap <= inside, $"wrap step {wrap} vs largest step inside {inside}");
+        }
+    }
+
+    [Fact]
+    public void A_tail_cut_at_the_period_end_would_show_as_a_wrap_step()
+    {
+        // The fixture above is only meaningful if an unwrapped render fails it: write the tone once, keep the first period.
+        var options = new LoopRenderOptions { TargetLufs = null };
+        float[] wrapped = LoopRenderer.Render(OneBar, t => HeldTone(t, t.PeriodFrames / 2, t.PeriodFrames), options);
+        float[] unwrapped = LoopRenderer.Render(OneBar, t => { if (t.Pass == 1) HeldTone(t, -t.PeriodFrames / 2, t.PeriodFrames); }, options);
+
+        var (wrapOk, insideOk) = SynthAssert.WrapStep(wrapped, 0);
+        var (wrapBad, insideBad) = SynthAssert.WrapStep(unwrapped, 0);
+        Assert.True(wrapOk <= insideOk);
+        Assert.True(wrapBad > 10 * insideBad, $"cut tail wrap {wrapBad} vs {insideBad}");
+    }
+
+    [Fact]
+    public void Same_seed_renders_bit_identical_audio()
+    {
+        static string Hash(float[] samples) => Convert.ToHexString(SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan())));
+
+        string first = Hash(RenderFixture("reverb and delay tails"));
+        string second = Hash(RenderFixture("reverb and delay tails"));
+        string drums = Hash(RenderFixture("drums"));
+
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, drums);
+    }
+
+    [Theory]
+    [InlineData(-16.0, 0.0)]
+    [InlineData(-16.0, -4.0)]
+    [InlineData(-20.0, 0.0)]
+    public void Rendered_loop_sits_at_its_loudness_target(double targetLufs, double offsetDb)
+    {
+        float[] loop = LoopRenderer.Render(OneBar, t =>
+        {
+            foreach (var hit in DrumPattern.Hits("x...x...x...x...", t)) DrumVoices.Snare(t, hit.Frame, hit.Velocity);
+        }, new LoopRenderOptions { TargetLufs = targetLufs, LoudnessOffsetDb = offsetDb });
+
+        Assert.InRange(LoudnessMeter.IntegratedLufs(loop), targetLufs + offsetDb - 0.5, targetLufs + offsetDb + 0.5);
+        Assert.True(SynthAssert.PeakDb(loop) <= -1.0);
+    }
+}
