@@ -21,6 +21,23 @@ public struct Svf
         _a3 = g * _a2;
     }
 
+    /// <summary>Sets cutoff and quality factor directly (Q = centre / bandwidth), as formant filters are specified.</summary>
+    public void SetCutoffQ(double cutoffHz, double q)
+    {
+        double g = Math.Tan(Math.PI * Math.Clamp(cutoffHz, 10, SynthFormat.SampleRateHz * 0.45) / SynthFormat.SampleRateHz);
+        _k = 1 / Math.Max(q, 0.1);
+        _a1 = 1 / (1 + g * (g + _k));
+        _a2 = g * _a1;
+        _a3 = g * _a2;
+    }
+
+    /// <summary>Band-pass with unity gain at the centre, whatever the Q.</summary>
+    public float BandPassUnity(float x)
+    {
+        Tick(x, out _, out double band);
+        return (float)(_k * band);
+    }
+
     public float LowPass(float x)
     {
         Tick(x, out double low, out _);

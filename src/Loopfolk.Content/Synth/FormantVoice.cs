@@ -1,0 +1,151 @@
+using System.Buffers;
+
+namespace Loopfolk.Content.Synth;
+
+/// <summary>
+/// A singing voice: a glottal source (band-limited pulse train with spectral tilt and breath noise) through five
+/// parallel formant band-passes that glide to vowel targets, with consonant noise bursts for "d", "b", "t", "p"
+/// and "s". <see cref="Choir"/> stacks detuned voices.
+/// </summary>
+public static class FormantVoice
+{
+    private const int Sr = SynthFormat.SampleRateHz;
+    private const int Formants = 5;
+    private const int ControlFrames = 16;
+
+    // Formant centres (Hz), bandwidths (Hz) and levels (dB) of sung vowels.
+    private readonly record struct Vowel(double[] Hz, double[] BandwidthHz, double[] LevelDb);
+
+    private static readonly Vowel s_aah = new([700, 1220, 2600, 3200, 3580], [80, 90, 120, 130, 140], [0, -5, -12, -15, -26]);
+    private static readonly Vowel s_ee = new([300, 2200, 2900, 3400, 3800], [50, 90, 100, 120, 120], [0, -14, -14, -20, -30]);
+    private static readonly Vowel s_oh = new([430, 820, 2600, 2800, 3000], [50, 80, 100, 120, 120], [0, -9, -18, -22, -30]);
+    private static readonly Vowel s_ooh = new([320, 640, 2500, 2900, 3300], [45, 60, 100, 120, 120], [0, -16, -28, -30, -36]);
+    private static readonly Vowel s_mm = new([260, 1000, 2200, 2900, 3500], [60, 200, 200, 200, 200], [0, -30, -36, -40, -45]);
+
+    private enum Onset { None, D, B, T }
+    private enum Coda { None, P, S }
+
+    private static (Onset, Vowel, Coda, bool Voiced) Parts(Syllable s) => s switch
+    {
+        Syllable.Ooh => (Onset.None, s_ooh, Coda.None, true),
+        Syllable.Aah => (Onset.None, s_aah, Coda.None, true),
+        Syllable.Ee => (Onset.None, s_ee, Coda.None, true),
+        Syllable.Oh => (Onset.None, s_oh, Coda.None, true),
+        Syllable.Mm => (Onset.None, s_mm, Coda.None, true),
+        Syllable.Doo => (Onset.D, s_ooh, Coda.None, true),
+        Syllable.Bap => (Onset.B, s_aah, Coda.P, true),
+        _ => (Onset.T, s_ee, Coda.S, false),
+    };
+
+    /// <summary>Sings one note; the seed varies breath noise and vibrato so stacked voices do not phase.</summary>
+    public static void Sing(RenderTarget t, NoteEvent note, Syllable syllable, float gain = 0.5f, float pan = 0, double vibratoCents = 22)
+    {
+        var buf = t.Scratch(note.LengthFrames + (int)(0.15 * Sr));
+        Sing(buf, note.Hz, note.LengthFrames, note.Velocity, syllable, (ulong)note.Frame * 7919 + (ulong)note.Midi, vibratoCents);
+        t.Mix(note.Frame, buf, gain * note.Velocity, pan);
+    }
+
+    /// <summary>A stack of <paramref name="voices"/> detuned singers spread across the stereo field.</summary>
+    public static void Choir(RenderTarget t, NoteEvent note, Syllable syllable, int voices = 4, float gain = 0.5f, double detuneCents = 14)
+    {
+        int frames = note.LengthFrames + (int)(0.15 * Sr);
+        t.ScratchStereo(frames, out var left, out var right);
+        var one = ArrayPool<float>.Shared.Rent(frames);
+        try
+        {
+            float norm = 1f / MathF.Sqrt(voices);
+            for (int v = 0; v < voices; v++)
+            {
+                double spread = voices == 1 ? 0 : v / (double)(voices - 1) * 2 - 1;
+                var voice = one.AsSpan(0, frames);
+                voice.Clear();
+                ulong seed = (ulong)note.Frame * 7919 + (ulong)note.Midi * 31 + (ulong)v;
+                Sing(voice, note.Hz * Pitch.SemitonesToRatio(spread * detuneCents / 100), note.LengthFrames, note.Velocity, syllable, seed, 18 + 6 * (v % 3));
+                float gl = (float)Math.Sqrt(1 - spread * 0.7) * norm, gr = (float)Math.Sqrt(1 + spread * 0.7) * norm;
+                RenderTarget.AddScaled(left, voice, gl);
+                RenderTarget.AddScaled(right, voice, gr);
+            }
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(one);
+        }
+        t.MixStereo(note.Frame, left, right, gain * note.Velocity, gain * note.Velocity);
+    }
+
+    /// <summary>Writes one sung note into <paramref name="buf"/> from its start.</summary>
+    public static void Sing(Span<float> buf, double hz, int gateFrames, float velocity, Syllable syllable, ulong seed, double vibratoCents = 22)
+    {
+        var (onset, vowel, coda, voiced) = Parts(syllable);
+        var rng = new SynthRandom(seed);
+        double vibHz = 4.8 + rng.NextFloat() * 0.8, vibPhase = rng.NextFloat();
+        double vibDepth = Pitch.SemitonesToRatio(vibratoCents / 100) - 1;
+
+        Span<Svf> bank = stackalloc Svf[Formants];
+        Span<float> level = stackalloc float[Formants];
+        Span<double> start = stackalloc double[Formants];
+        for (int f = 0; f < Formants; f++)
+        {
+            level[f] = (float)Math.Pow(10, vowel.LevelDb[f] / 20);
+            start[f] = vowel.Hz[f];
+        }
+        double glideSeconds = 0.05;
+        switch (onset)
+        {
+            case Onset.D: start[0] = 250; start[1] = 1_700; break; // tongue behind the teeth
+            case Onset.B: start[0] = 200; start[1] = 700; glideSeconds = 0.04; break; // lips closed
+        }
+
+        var amp = new Adsr(onset == Onset.None ? 0.06 : 0.006, 0.3, 0.85, coda == Coda.None ? 0.12 : 0.02, voiced && coda == Coda.P ? Math.Max(1, gateFrames - (int)(0.03 * Sr)) : gateFrames);
+        var osc = new Oscillator();
+        var tilt1 = new OnePole(900);
+        var tilt2 = new OnePole(2_400);
+        var burstFilter = onset switch { Onset.B => Biquad.LowPass(1_200), Onset.D => Biquad.BandPass(4_000, 1.2), _ => Biquad.HighPass(4_500) };
+        var hiss = Biquad.HighPass(6_500, 0.9);
+        var hissPeak = Biquad.Peak(8_500, 1.2, 6);
+        var popFilter = Biquad.BandPass(1_500, 0.8);
+        int burstFrames = (int)((onset == Onset.T ? 0.012 : 0.010) * Sr);
+        int voiceDelay = onset == Onset.None ? 0 : (int)(0.006 * Sr);
+        int popAt = gateFrames - (int)(0.008 * Sr);
+        double glideCoef = Math.Exp(-1 / (glideSeconds / 3 * Sr));
+        double glide = 1;
+        float gain = 0.6f * (0.6f + 0.4f * velocity);
+
+        for (int i = 0; i < buf.Length; i++)
+        {
+            if (i % ControlFrames == 0)
+            {
+                for (int f = 0; f < Formants; f++)
+                {
+                    double centre = vowel.Hz[f] + (start[f] - vowel.Hz[f]) * glide;
+                    bank[f].SetCutoffQ(centre, centre / vowel.BandwidthHz[f]);
+                }
+            }
+            glide *= glideCoef;
+
+            float x = 0;
+            if (voiced && i >= voiceDelay)
+            {
+                double vib = 1 + vibDepth * Math.Min(1, i / (0.4 * Sr)) * Math.Sin(2 * Math.PI * (vibPhase + vibHz * i / Sr));
+                float source = osc.Saw(hz * vib);
+                source = tilt2.LowPass(tilt1.LowPass(source) * 3f) + 0.04f * rng.NextBipolar();
+                float env = amp.Next();
+                float sum = 0;
+                for (int f = 0; f < Formants; f++) sum += bank[f].BandPassUnity(source) * level[f];
+                x = sum * env * 2.5f;
+            }
+            if (onset != Onset.None && i < burstFrames)
+                x += burstFilter.Process(rng.NextBipolar()) * (1 - i / (float)burstFrames) * (onset == Onset.T ? 0.9f : 0.5f);
+            if (coda == Coda.S && i >= burstFrames / 2 && i < gateFrames)
+            {
+                float s = (i - burstFrames / 2) / (float)Math.Max(1, gateFrames - burstFrames / 2);
+                float env = s < 0.15f ? s / 0.15f : 1 - (s - 0.15f) / 0.85f;
+                x += hissPeak.Process(hiss.Process(rng.NextBipolar())) * env * env * 0.6f;
+            }
+            if (coda == Coda.P && i >= popAt && i < popAt + burstFrames)
+                x += popFilter.Process(rng.NextBipolar()) * (1 - (i - popAt) / (float)burstFrames) * 0.3f;
+            buf[i] += x * gain;
+        }
+        DrumVoices.FadeOut(buf, 0.005);
+    }
+}
