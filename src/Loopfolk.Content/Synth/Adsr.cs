@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
@@ -32,6 +34,7 @@ public struct Adsr
     /// <summary>Frames from note start until the envelope is below −60 dB.</summary>
     public static int LengthFrames(int gateFrames, double releaseSeconds) => gateFrames + (int)(releaseSeconds * SynthFormat.SampleRateHz) + 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         if (_frame++ >= _gateFrames)

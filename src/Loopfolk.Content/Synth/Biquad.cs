@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>A second-order IIR section (transposed direct form II) with the usual low/high/band-pass, peak and shelf designs.</summary>
@@ -39,6 +41,7 @@ public struct Biquad
         return new Biquad(b0 / a0, b1 / a0, b2 / a0, a1 / a0, a2 / a0);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         float y = _b0 * x + _z1;
@@ -47,6 +50,7 @@ public struct Biquad
         return y;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> buffer)
     {
         float b0 = _b0, b1 = _b1, b2 = _b2, a1 = _a1, a2 = _a2, z1 = _z1, z2 = _z2;

@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>Stereo chorus: two modulated delay taps whose LFO makes a whole number of cycles per period, so the loop wraps cleanly.</summary>
 public static class Chorus
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Apply(RenderTarget t, double rateHz = 0.5, double depthSeconds = 0.004, double baseSeconds = 0.012, float mix = 0.5f)
     {
         double rate = Pitch.SnapToPeriod(rateHz, t.PeriodFrames);
@@ -19,8 +22,8 @@ public static class Chorus
             lineR[pos] = right[i];
             double phase = lfo.Phase;
             lfo.Advance(Oscillator.Increment(rate));
-            double dL = baseFrames + depthFrames * 0.5 * (1 + Math.Sin(2 * Math.PI * phase));
-            double dR = baseFrames + depthFrames * 0.5 * (1 + Math.Cos(2 * Math.PI * phase));
+            double dL = baseFrames + depthFrames * 0.5 * (1 + FastSine.Sin2Pi(phase));
+            double dR = baseFrames + depthFrames * 0.5 * (1 + FastSine.Sin2Pi(phase + 0.25));
             left[i] += mix * Tap(lineL, pos, dL);
             right[i] += mix * Tap(lineR, pos, dR);
             if (++pos == size) pos = 0;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>First-order DC blocking high-pass (corner near 5 Hz at 48 kHz).</summary>
@@ -6,6 +8,7 @@ public struct DcBlocker()
     private const float R = 0.9994f;
     private float _x1, _y1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> buffer)
     {
         float x1 = _x1, y1 = _y1;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>An exponential fall from a start value to −60 dB in a given time, stepped once per frame (percussive envelopes, pitch sweeps).</summary>
@@ -8,6 +10,7 @@ public struct Decay(double seconds, double start = 1)
 
     public float Value => (float)_value;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         double v = _value;

@@ -1,8 +1,10 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
-/// Synthesized drum hits, each written at a frame of the current pass. Noise comes from a generator seeded by the
-/// hit's frame, so every pass (and every render) makes the same hit.
+/// Synthesized drum hits, each written at a frame of the period. Noise comes from a generator seeded by the hit's
+/// frame, so every render makes the same hit.
 /// </summary>
 public static class DrumVoices
 {
@@ -52,6 +54,7 @@ public static class DrumVoices
     }
 
     /// <summary>Hand clap: three quick noise bursts and a short room tail, band-passed around 1.2 kHz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Clap(RenderTarget t, int frame, float velocity, float pan = 0, double tailSeconds = 0.3)
     {
         var buf = t.Scratch((int)((tailSeconds + 0.03) * Sr));
@@ -72,6 +75,7 @@ public static class DrumVoices
     }
 
     /// <summary>Hi-hat from six square partials at inharmonic ratios plus noise, high-passed; open when <paramref name="decaySeconds"/> is long.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void HiHat(RenderTarget t, int frame, float velocity, float pan = 0, double decaySeconds = 0.05, double highPassHz = 7_000)
     {
         var buf = t.Scratch((int)(decaySeconds * Sr) + 64);
@@ -98,6 +102,7 @@ public static class DrumVoices
     public static void OpenHat(RenderTarget t, int frame, float velocity, float pan = 0) => HiHat(t, frame, velocity, pan, 0.38, 6_000);
 
     /// <summary>Tom: a sine with a small downward bend and a soft noise attack.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tom(RenderTarget t, int frame, float velocity, double hz = 110, float pan = 0, double decaySeconds = 0.5)
     {
         var buf = t.Scratch((int)(decaySeconds * Sr));
@@ -115,6 +120,7 @@ public static class DrumVoices
     }
 
     /// <summary>Rim shot: a short high tone and a band-passed click.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Rim(RenderTarget t, int frame, float velocity, float pan = 0)
     {
         var buf = t.Scratch((int)(0.06 * Sr));
@@ -129,6 +135,7 @@ public static class DrumVoices
     }
 
     /// <summary>Shaker: high-passed noise with a soft swell and quick fall.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Shaker(RenderTarget t, int frame, float velocity, float pan = 0, double lengthSeconds = 0.09)
     {
         int n = (int)(lengthSeconds * Sr);
@@ -146,6 +153,7 @@ public static class DrumVoices
     }
 
     /// <summary>Cowbell: two square tones a fifth-ish apart through a band-pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Cowbell(RenderTarget t, int frame, float velocity, float pan = 0)
     {
         var buf = t.Scratch((int)(0.35 * Sr));
@@ -165,6 +173,7 @@ public static class DrumVoices
     }
 
     /// <summary>Linear fade over the last <paramref name="seconds"/>, so a truncated tail ends at zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FadeOut(Span<float> buffer, double seconds)
     {
         int n = Math.Min(buffer.Length, (int)(seconds * Sr));
@@ -173,6 +182,7 @@ public static class DrumVoices
     }
 
     /// <summary>Linear fade over the first <paramref name="seconds"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FadeIn(Span<float> buffer, double seconds)
     {
         int n = Math.Min(buffer.Length, (int)(seconds * Sr));

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Loopfolk.Content.Synth;
 
@@ -46,6 +48,7 @@ public static class FormantVoice
     }
 
     /// <summary>A stack of <paramref name="voices"/> detuned singers spread across the stereo field.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Choir(RenderTarget t, NoteEvent note, Syllable syllable, int voices = 4, float gain = 0.5f, double detuneCents = 14)
     {
         int frames = note.LengthFrames + (int)(0.15 * Sr);
@@ -74,6 +77,7 @@ public static class FormantVoice
     }
 
     /// <summary>Writes one sung note into <paramref name="buf"/> from its start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sing(Span<float> buf, double hz, int gateFrames, float velocity, Syllable syllable, ulong seed, double vibratoCents = 22)
     {
         var (onset, vowel, coda, voiced) = Parts(syllable);
@@ -81,9 +85,11 @@ public static class FormantVoice
         double vibHz = 4.8 + rng.NextFloat() * 0.8, vibPhase = rng.NextFloat();
         double vibDepth = Pitch.SemitonesToRatio(vibratoCents / 100) - 1;
 
-        Span<Svf> bank = stackalloc Svf[Formants];
+        var bank = new FormantBank();
         Span<float> level = stackalloc float[Formants];
         Span<double> start = stackalloc double[Formants];
+        Span<double> centres = stackalloc double[Formants];
+        Span<double> qs = stackalloc double[Formants];
         for (int f = 0; f < Formants; f++)
         {
             level[f] = (float)Math.Pow(10, vowel.LevelDb[f] / 20);
@@ -113,26 +119,25 @@ public static class FormantVoice
 
         for (int i = 0; i < buf.Length; i++)
         {
-            if (i % ControlFrames == 0)
+            if (i % ControlFrames == 0 && (i == 0 || glide > 1e-4)) // formants are fixed once the glide has settled
             {
                 for (int f = 0; f < Formants; f++)
                 {
-                    double centre = vowel.Hz[f] + (start[f] - vowel.Hz[f]) * glide;
-                    bank[f].SetCutoffQ(centre, centre / vowel.BandwidthHz[f]);
+                    centres[f] = vowel.Hz[f] + (start[f] - vowel.Hz[f]) * glide;
+                    qs[f] = centres[f] / vowel.BandwidthHz[f];
                 }
+                bank.Set(centres, qs, level);
             }
             glide *= glideCoef;
 
             float x = 0;
             if (voiced && i >= voiceDelay)
             {
-                double vib = 1 + vibDepth * Math.Min(1, i / (0.4 * Sr)) * Math.Sin(2 * Math.PI * (vibPhase + vibHz * i / Sr));
+                double vib = 1 + vibDepth * Math.Min(1, i / (0.4 * Sr)) * FastSine.Sin2Pi(vibPhase + vibHz * i / Sr);
                 float source = osc.Saw(hz * vib);
                 source = tilt2.LowPass(tilt1.LowPass(source) * 3f) + 0.04f * rng.NextBipolar();
                 float env = amp.Next();
-                float sum = 0;
-                for (int f = 0; f < Formants; f++) sum += bank[f].BandPassUnity(source) * level[f];
-                x = sum * env * 2.5f;
+                x = bank.Process(source) * env * 2.5f;
             }
             if (onset != Onset.None && i < burstFrames)
                 x += burstFilter.Process(rng.NextBipolar()) * (1 - i / (float)burstFrames) * (onset == Onset.T ? 0.9f : 0.5f);
@@ -147,5 +152,43 @@ public static class FormantVoice
             buf[i] += x * gain;
         }
         DrumVoices.FadeOut(buf, 0.005);
+    }
+
+    /// <summary>
+    /// The formant band-passes as one eight-lane trapezoidal state-variable filter (lanes past the fifth stay silent):
+    /// a vowel costs one vector update per frame instead of five dependent scalar filters.
+    /// </summary>
+    private struct FormantBank
+    {
+        private Vector256<float> _a1, _a2, _a3, _gain, _ic1, _ic2;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Set(ReadOnlySpan<double> centresHz, ReadOnlySpan<double> q, ReadOnlySpan<float> level)
+        {
+            Span<float> a1 = stackalloc float[8], a2 = stackalloc float[8], a3 = stackalloc float[8], gain = stackalloc float[8];
+            for (int f = 0; f < centresHz.Length; f++)
+            {
+                double g = Math.Tan(Math.PI * Math.Clamp(centresHz[f], 10, Sr * 0.45) / Sr), k = 1 / Math.Max(q[f], 0.1);
+                double d = 1 / (1 + g * (g + k));
+                a1[f] = (float)d;
+                a2[f] = (float)(g * d);
+                a3[f] = (float)(g * g * d);
+                gain[f] = (float)k * level[f]; // k · band is unity gain at the centre
+            }
+            _a1 = Vector256.Create<float>(a1);
+            _a2 = Vector256.Create<float>(a2);
+            _a3 = Vector256.Create<float>(a3);
+            _gain = Vector256.Create<float>(gain);
+        }
+
+        public float Process(float x)
+        {
+            var v3 = Vector256.Create(x) - _ic2;
+            var v1 = _a1 * _ic1 + _a2 * v3;
+            var v2 = _ic2 + _a2 * _ic1 + _a3 * v3;
+            _ic1 = v1 + v1 - _ic1;
+            _ic2 = v2 + v2 - _ic2;
+            return Vector256.Dot(v1, _gain);
+        }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>Effect sounds: risers, zaps, scratches, chimes and drones.</summary>
@@ -6,6 +8,7 @@ public static class FxVoices
     private const int Sr = SynthFormat.SampleRateHz;
 
     /// <summary>Noise through a band-pass sweeping up, with a rising tone under it, swelling to its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Riser(RenderTarget t, int frame, int frames, float gain = 0.5f, double startHz = 250, double endHz = 6_000, float pan = 0)
     {
         var buf = t.Scratch(frames);
@@ -26,6 +29,7 @@ public static class FxVoices
     }
 
     /// <summary>A laser zap: a square with a fast exponential pitch fall, softened by a low-pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Zap(RenderTarget t, int frame, float velocity, double startHz = 2_400, double endHz = 90, double seconds = 0.16, float pan = 0)
     {
         var buf = t.Scratch((int)(seconds * Sr));
@@ -45,6 +49,7 @@ public static class FxVoices
     /// A record scratch: a buzzy tone and noise played at a speed that swings forward and back
     /// <paramref name="strokes"/> times, as a hand moves the record.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Scratch(RenderTarget t, int frame, int frames, float velocity, double hz = 180, int strokes = 4, float pan = 0)
     {
         var buf = t.Scratch(frames);
@@ -54,7 +59,7 @@ public static class FxVoices
         for (int i = 0; i < buf.Length; i++)
         {
             double x = i / (double)frames;
-            double speed = Math.Sin(Math.PI * strokes * x);
+            double speed = FastSine.Sin2Pi(0.5 * strokes * x);
             double rate = Math.Abs(speed);
             phase += hz * (0.3 + 1.7 * rate) / Sr;
             if (i % 16 == 0) bp.SetCutoff(400 + 3_000 * rate, 0.5);
@@ -67,6 +72,7 @@ public static class FxVoices
     }
 
     /// <summary>A chime: high, bright additive partials ringing out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Chime(RenderTarget t, NoteEvent note, float gain = 0.3f, float pan = 0, double ringSeconds = 1.8)
     {
         var buf = t.Scratch((int)(ringSeconds * Sr));
@@ -90,6 +96,7 @@ public static class FxVoices
     /// overlaps the next period by a cross-fade, and its pitches and LFO make whole cycles per period, so the two
     /// copies meet in phase and the loop wraps without a seam.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Drone(RenderTarget t, IReadOnlyList<int> midis, float gain = 0.4f, double lfoHz = 0.25, double cutoffHz = 700)
     {
         int fade = Math.Min(Sr / 2, t.PeriodFrames / 4);
@@ -109,7 +116,7 @@ public static class FxVoices
         var lp = new Svf(cutoffHz, 0.35);
         for (int i = 0; i < frames; i++)
         {
-            if (i % 16 == 0) lp.SetCutoff(cutoffHz * (1 + 0.6 * Math.Sin(2 * Math.PI * lfo * i / Sr)), 0.35);
+            if (i % 16 == 0) lp.SetCutoff(cutoffHz * (1 + 0.6 * FastSine.Sin2Pi(lfo * i / Sr)), 0.35);
             buf[i] = lp.LowPass(buf[i]);
         }
         // Equal-gain cross-fade: the copies are in phase, so their sum over the overlap is the steady tone.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
@@ -9,35 +11,40 @@ public static class LoopLimiter
     private const int LookaheadFrames = 96; // 2 ms: gain is fully down before a peak arrives
     private const double ReleaseSeconds = 0.08;
 
-    /// <summary>Limits interleaved stereo in place so that no sample exceeds <paramref name="ceilingDb"/>.</summary>
-    public static void Apply(Span<float> interleaved, double ceilingDb)
+    /// <summary>Limits interleaved stereo in place so that no sample exceeds <paramref name="ceilingDb"/>; false when nothing needed limiting.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool Apply(Span<float> interleaved, double ceilingDb)
     {
         int frames = interleaved.Length / 2;
-        if (frames == 0) return;
+        if (frames == 0) return false;
         float ceiling = (float)Math.Pow(10, ceilingDb / 20);
         float target = ceiling * 0.995f; // a little headroom for float rounding in the gain curve
-        var need = new float[frames];
         bool any = false;
-        for (int i = 0; i < frames; i++)
-        {
-            float peak = Math.Max(Math.Abs(interleaved[2 * i]), Math.Abs(interleaved[2 * i + 1]));
-            need[i] = peak > target ? target / peak : 1f;
-            any |= peak > target;
-        }
+        foreach (float x in interleaved) any |= Math.Abs(x) > ceiling;
         if (any)
         {
-            int w = Math.Min(LookaheadFrames, frames);
+            int w = Math.Min(LookaheadFrames, frames), m = frames + w - 1;
+            var pool = System.Buffers.ArrayPool<float>.Shared;
+            float[] work = pool.Rent(3 * frames + 2 * m);
+            var need = work.AsSpan(0, frames);
+            var held = work.AsSpan(frames, frames);
+            var gain = work.AsSpan(2 * frames, frames);
+            for (int i = 0; i < frames; i++)
+            {
+                float peak = Math.Max(Math.Abs(interleaved[2 * i]), Math.Abs(interleaved[2 * i + 1]));
+                need[i] = peak > target ? target / peak : 1f;
+            }
             // Forward-looking minimum over w frames, then a w-frame moving average: every average that covers a
             // frame's peak is made only of minima that include that peak, so the gain there is at most what it needs.
-            var held = MinimumAhead(need, w);
-            var gain = new float[frames];
+            MinimumAhead(need, w, held, work.AsSpan(3 * frames, m), work.AsSpan(3 * frames + m, m));
             double sum = 0;
             for (int i = frames - w + 1; i < frames; i++) sum += held[i];
             for (int i = 0; i < frames; i++)
             {
                 sum += held[i];
                 gain[i] = (float)(sum / w);
-                sum -= held[(i - w + 1 + frames) % frames];
+                int oldest = i - w + 1;
+                sum -= held[oldest < 0 ? oldest + frames : oldest];
             }
             // Slow release: two laps around the loop so the curve at the start has settled.
             double coef = Adsr.Coefficient(ReleaseSeconds), g = 1;
@@ -52,25 +59,27 @@ public static class LoopLimiter
                 interleaved[2 * i] *= gain[i];
                 interleaved[2 * i + 1] *= gain[i];
             }
+            for (int i = 0; i < interleaved.Length; i++) interleaved[i] = Math.Clamp(interleaved[i], -ceiling, ceiling);
+            pool.Return(work);
         }
-        for (int i = 0; i < interleaved.Length; i++) interleaved[i] = Math.Clamp(interleaved[i], -ceiling, ceiling);
+        return any;
     }
 
-    private static float[] MinimumAhead(float[] values, int window)
+    /// <summary>result[i] = min(values[i .. i + window − 1]), wrapping around the end (van Herk/Gil-Werman: block-wise prefix and suffix minima).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MinimumAhead(ReadOnlySpan<float> values, int window, Span<float> result, Span<float> prefix, Span<float> suffix)
     {
-        int n = values.Length;
-        var result = new float[n];
-        // Monotonic deque over the circular sequence, scanned backwards.
-        var deque = new int[n + window];
-        int head = 0, tail = 0;
-        for (int k = n + window - 2; k >= 0; k--)
+        int n = values.Length, m = n + window - 1;
+        for (int i = 0, inBlock = 0; i < m; i++, inBlock = inBlock == window - 1 ? 0 : inBlock + 1)
         {
-            int idx = k % n;
-            while (tail > head && values[deque[tail - 1] % n] >= values[idx]) tail--;
-            deque[tail++] = k;
-            while (deque[head] > k + window - 1) head++;
-            if (k < n) result[k] = values[deque[head] % n];
+            float v = values[i < n ? i : i - n];
+            prefix[i] = inBlock == 0 ? v : Math.Min(prefix[i - 1], v);
         }
-        return result;
+        for (int i = m - 1, inBlock = (m - 1) % window; i >= 0; i--, inBlock = inBlock == 0 ? window - 1 : inBlock - 1)
+        {
+            float v = values[i < n ? i : i - n];
+            suffix[i] = inBlock == window - 1 || i == m - 1 ? v : Math.Min(suffix[i + 1], v);
+        }
+        for (int i = 0; i < n; i++) result[i] = Math.Min(suffix[i], prefix[i + window - 1]);
     }
 }

@@ -1,12 +1,16 @@
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
-/// Renders a sound as a seamless loop of exactly one period: its notes are written for two consecutive periods,
-/// effects run over both, and the second period is kept, so tails of the first wrap into the loop's start the way
-/// they will when the loop repeats. The result is DC-free, loudness-normalised and peak-limited.
+/// Renders a sound as a seamless loop of exactly one period: its notes sound in two consecutive periods, effects run
+/// over both, and the second period is kept, so tails of the first wrap into the loop's start the way they will when
+/// the loop repeats. The result is DC-free, loudness-normalised and peak-limited.
+/// The notes are written once, with their tails running on into the second period, and the first period is then
+/// added onto the second: the same signal as writing them again one period later, at half the cost.
 /// </summary>
 public static class LoopRenderer
 {
+    private const int EffectRunInSeconds = 4;
+
     /// <summary>Renders <paramref name="write"/> as a loop of <paramref name="periodFrames"/> frames (interleaved stereo).</summary>
     public static float[] Render(int periodFrames, Action<RenderTarget> write, LoopRenderOptions? options = null)
         => Render(LoopContext.ForPeriod(periodFrames), write, options);
@@ -17,13 +21,13 @@ public static class LoopRenderer
         options ??= LoopRenderOptions.Default;
         int period = context.PeriodFrames;
         using var target = new RenderTarget(context);
-        for (int pass = 0; pass < 2; pass++)
-        {
-            target.Pass = pass;
-            write(target);
-        }
-        target.Pass = 1;
+        write(target);
+        RenderTarget.AddScaled(target.Left[period..], target.Left[..period], 1f);
+        RenderTarget.AddScaled(target.Right[period..], target.Right[..period], 1f);
+        // Reverb and echo tails have fallen below −60 dB after a few seconds, so effects start that far before the kept period.
+        target.WindowStartFrame = Math.Max(0, period - EffectRunInSeconds * SynthFormat.SampleRateHz);
         options.Effects?.Invoke(target);
+        target.WindowStartFrame = 0;
 
         var left = target.Left;
         var right = target.Right;
@@ -45,19 +49,33 @@ public static class LoopRenderer
     /// <summary>Normalises an interleaved stereo loop to the options' loudness and limits it to their ceiling.</summary>
     public static void Finish(Span<float> loop, LoopRenderOptions options)
     {
-        if (options.TargetLufs is double target)
+        if (options.TargetLufs is not double target)
         {
-            double wanted = target + options.LoudnessOffsetDb;
-            // Limiting after the gain takes off some loudness; a few more rounds close the gap.
-            for (int round = 0; round < 4; round++)
-            {
-                double measured = LoudnessMeter.IntegratedLufs(loop);
-                if (double.IsNegativeInfinity(measured) || Math.Abs(measured - wanted) < 0.05) break;
-                Scale(loop, (float)Math.Pow(10, (wanted - measured) / 20));
-                LoopLimiter.Apply(loop, options.PeakCeilingDb);
-            }
+            LoopLimiter.Apply(loop, options.PeakCeilingDb);
+            return;
         }
-        LoopLimiter.Apply(loop, options.PeakCeilingDb);
+        double wanted = target + options.LoudnessOffsetDb;
+        double before = LoudnessMeter.IntegratedLufs(loop);
+        if (double.IsNegativeInfinity(before)) return;
+        double gainDb = wanted - before;
+        var original = System.Buffers.ArrayPool<float>.Shared.Rent(loop.Length);
+        loop.CopyTo(original);
+        // Limiting takes off loudness, so the gain that reaches the target is found by secant steps on the
+        // loudness-after-limiting curve, each step starting again from the unlimited loop.
+        double lastGainDb = 0, lastLufs = before;
+        for (int round = 0; round < 5; round++)
+        {
+            if (round > 0) original.AsSpan(0, loop.Length).CopyTo(loop);
+            Scale(loop, (float)Math.Pow(10, gainDb / 20));
+            if (!LoopLimiter.Apply(loop, options.PeakCeilingDb)) break;
+            double measured = LoudnessMeter.IntegratedLufs(loop);
+            if (Math.Abs(measured - wanted) < 0.1) break;
+            double slope = Math.Clamp((measured - lastLufs) / (gainDb - lastGainDb), 0.05, 1);
+            (lastGainDb, lastLufs) = (gainDb, measured);
+            gainDb += (wanted - measured) / slope;
+            gainDb = Math.Min(gainDb, lastGainDb + 12);
+        }
+        System.Buffers.ArrayPool<float>.Shared.Return(original);
     }
 
     internal static void Scale(Span<float> buffer, float gain)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
@@ -12,35 +14,45 @@ public static class LoudnessMeter
     private static Section Shelf() => new(1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
     private static Section HighPass() => new(1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
 
-    /// <summary>Loudness of interleaved stereo. With <paramref name="looped"/> the filters first run over the signal once, so the loop's start is measured as it plays after its end.</summary>
+    /// <summary>Loudness of interleaved stereo. With <paramref name="looped"/> the filters first run over the signal's end, so the loop's start is measured as it plays after its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double IntegratedLufs(ReadOnlySpan<float> interleaved, bool looped = true)
     {
         int frames = interleaved.Length / 2;
-        var left = new float[frames];
-        var right = new float[frames];
-        for (int i = 0; i < frames; i++)
+        const int hop = SynthFormat.SampleRateHz / 10, hopsPerBlock = 4; // 400 ms blocks every 100 ms
+        int segments = frames / hop;
+        if (segments < hopsPerBlock) return Silence;
+        Section shelfL = Shelf(), highL = HighPass(), shelfR = Shelf(), highR = HighPass();
+        if (looped)
         {
-            left[i] = interleaved[2 * i];
-            right[i] = interleaved[2 * i + 1];
+            // The filters settle within tens of milliseconds; a second of the loop's end is plenty of run-in.
+            for (int i = Math.Max(0, frames - SynthFormat.SampleRateHz); i < frames; i++)
+            {
+                highL.Process(shelfL.Process(interleaved[2 * i]));
+                highR.Process(shelfR.Process(interleaved[2 * i + 1]));
+            }
         }
-        return IntegratedLufs(left, right, looped);
-    }
-
-    public static double IntegratedLufs(ReadOnlySpan<float> left, ReadOnlySpan<float> right, bool looped = true)
-    {
-        int frames = left.Length;
-        const int block = SynthFormat.SampleRateHz * 400 / 1000, hop = block / 4;
-        if (frames < block) return Silence;
-        var weightedSquares = new double[frames];
-        AddWeightedSquares(left, weightedSquares, looped);
-        AddWeightedSquares(right, weightedSquares, looped);
-
-        // Prefix sums make every block's mean square O(1).
-        var prefix = new double[frames + 1];
-        for (int i = 0; i < frames; i++) prefix[i + 1] = prefix[i] + weightedSquares[i];
-        int blocks = (frames - block) / hop + 1;
+        // Sums of K-weighted squares per 100 ms segment; a block's power is the mean of four neighbouring segments.
+        var segmentSums = new double[segments];
+        for (int seg = 0, i = 0; seg < segments; seg++)
+        {
+            double sum = 0;
+            for (int end = i + hop; i < end; i++)
+            {
+                double l = highL.Process(shelfL.Process(interleaved[2 * i]));
+                double r = highR.Process(shelfR.Process(interleaved[2 * i + 1]));
+                sum += l * l + r * r;
+            }
+            segmentSums[seg] = sum;
+        }
+        int blocks = segments - hopsPerBlock + 1;
         var power = new double[blocks];
-        for (int b = 0; b < blocks; b++) power[b] = (prefix[b * hop + block] - prefix[b * hop]) / block;
+        for (int b = 0; b < blocks; b++)
+        {
+            double sum = 0;
+            for (int k = 0; k < hopsPerBlock; k++) sum += segmentSums[b + k];
+            power[b] = sum / (hop * hopsPerBlock);
+        }
 
         double absoluteGate = LufsToPower(-70);
         double ungated = GatedMean(power, absoluteGate);
@@ -48,19 +60,6 @@ public static class LoudnessMeter
         double relativeGate = ungated * Math.Pow(10, -10 / 10.0);
         double gated = GatedMean(power, Math.Max(absoluteGate, relativeGate));
         return gated <= 0 ? Silence : PowerToLufs(gated);
-    }
-
-    private static void AddWeightedSquares(ReadOnlySpan<float> channel, double[] into, bool looped)
-    {
-        var shelf = Shelf();
-        var highPass = HighPass();
-        if (looped)
-            foreach (float x in channel) highPass.Process(shelf.Process(x));
-        for (int i = 0; i < channel.Length; i++)
-        {
-            double y = highPass.Process(shelf.Process(channel[i]));
-            into[i] += y * y;
-        }
     }
 
     private static double GatedMean(double[] power, double gate)
@@ -84,6 +83,7 @@ public static class LoudnessMeter
     {
         private double _z1, _z2;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public double Process(double x)
         {
             double y = b0 * x + _z1;

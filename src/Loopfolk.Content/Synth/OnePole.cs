@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>One-pole low-pass (and its complementary high-pass) for smoothing and gentle tone shaping.</summary>
@@ -10,10 +12,13 @@ public struct OnePole(double cutoffHz)
 
     public void SetCutoff(double cutoffHz) => _a = Alpha(cutoffHz);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float LowPass(float x) => _z += _a * (x - _z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float HighPass(float x) => x - LowPass(x);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void LowPass(Span<float> buffer)
     {
         float z = _z, a = _a;

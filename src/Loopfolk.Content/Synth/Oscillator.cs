@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
@@ -9,15 +11,18 @@ public struct Oscillator(double phase = 0)
     /// <summary>Phase in cycles, kept in [0, 1).</summary>
     public double Phase = phase;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double Increment(double hz) => hz / SynthFormat.SampleRateHz;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Sine(double hz)
     {
-        float v = (float)Math.Sin(2 * Math.PI * Phase);
+        float v = FastSine.Sin2Pi(Phase);
         Advance(Increment(hz));
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Saw(double hz)
     {
         double dt = Increment(hz);
@@ -26,9 +31,11 @@ public struct Oscillator(double phase = 0)
         return (float)v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Square(double hz) => Pulse(hz, 0.5);
 
     /// <summary>Pulse with duty cycle <paramref name="width"/> (0..1); zero-mean.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Pulse(double hz, double width)
     {
         double dt = Increment(hz);
@@ -41,6 +48,7 @@ public struct Oscillator(double phase = 0)
         return (float)(v + (2 * width - 1)); // remove the DC of an asymmetric pulse
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Triangle(double hz)
     {
         double v = Phase < 0.5 ? 4 * Phase - 1 : 3 - 4 * Phase;
@@ -48,6 +56,7 @@ public struct Oscillator(double phase = 0)
         return (float)v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Advance(double dt)
     {
         Phase += dt;
@@ -56,6 +65,7 @@ public struct Oscillator(double phase = 0)
     }
 
     /// <summary>The PolyBLEP residual that removes the aliasing step of a discontinuity at phase 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double PolyBlep(double t, double dt)
     {
         if (t < dt)

@@ -1,12 +1,14 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
-/// What a sound writes into: two periods of stereo audio. The sound's notes are written twice, once per pass;
-/// frames are relative to the pass start, and a note's tail past the period end runs on into the next period.
+/// What a sound writes into: two periods of stereo audio. A sound writes its notes for one period, at frames from
+/// the period start; a note's tail past the period end runs on into the second period, where the loop renderer
+/// also repeats the first one.
 /// </summary>
 public sealed class RenderTarget : IDisposable
 {
@@ -17,13 +19,15 @@ public sealed class RenderTarget : IDisposable
     public int PeriodFrames => Context.PeriodFrames;
     public Tempo Tempo => Context.Tempo;
     public MusicalKey Key => Context.Key;
-    /// <summary>0 for the warm-up period, 1 for the one that is kept.</summary>
-    public int Pass { get; internal set; }
-    public int PassStartFrame => Pass * PeriodFrames;
-    /// <summary>Frames of both periods; effects process all of them.</summary>
+    /// <summary>Frames of both periods.</summary>
     public int TotalFrames => 2 * PeriodFrames;
-    public Span<float> Left => _left.AsSpan(0, TotalFrames);
-    public Span<float> Right => _right.AsSpan(0, TotalFrames);
+    /// <summary>
+    /// Both periods while notes are written; while effects run, only the part that can still reach the kept second
+    /// period (its own frames and the few seconds before), which saves effects the early part of the first period.
+    /// </summary>
+    public Span<float> Left => _left.AsSpan(WindowStartFrame, TotalFrames - WindowStartFrame);
+    public Span<float> Right => _right.AsSpan(WindowStartFrame, TotalFrames - WindowStartFrame);
+    internal int WindowStartFrame { get; set; }
 
     /// <summary>A blank target; the loop renderer makes its own, patterns and tests may use one directly.</summary>
     public RenderTarget(LoopContext context)
@@ -31,8 +35,8 @@ public sealed class RenderTarget : IDisposable
         Context = context;
         _left = ArrayPool<float>.Shared.Rent(TotalFrames);
         _right = ArrayPool<float>.Shared.Rent(TotalFrames);
-        Left.Clear();
-        Right.Clear();
+        _left.AsSpan(0, TotalFrames).Clear();
+        _right.AsSpan(0, TotalFrames).Clear();
         _scratch = ArrayPool<float>.Shared.Rent(SynthFormat.SampleRateHz);
     }
 
@@ -70,7 +74,7 @@ public sealed class RenderTarget : IDisposable
         right = both.Slice(frames, frames);
     }
 
-    /// <summary>Adds a mono note at <paramref name="frame"/> of the current pass, equal-power panned (−1 left … +1 right).</summary>
+    /// <summary>Adds a mono note at <paramref name="frame"/>, equal-power panned (−1 left … +1 right).</summary>
     public void Mix(int frame, ReadOnlySpan<float> mono, float gain, float pan = 0)
     {
         double angle = (Math.Clamp(pan, -1f, 1f) + 1) * Math.PI / 4;
@@ -78,10 +82,10 @@ public sealed class RenderTarget : IDisposable
         MixStereo(frame, mono, mono, gain * (float)(Math.Cos(angle) * Math.Sqrt(2)), gain * (float)(Math.Sin(angle) * Math.Sqrt(2)));
     }
 
-    /// <summary>Adds separate left and right signals at <paramref name="frame"/> of the current pass.</summary>
+    /// <summary>Adds separate left and right signals at <paramref name="frame"/>; what falls outside both periods is dropped.</summary>
     public void MixStereo(int frame, ReadOnlySpan<float> left, ReadOnlySpan<float> right, float gainLeft, float gainRight)
     {
-        int start = PassStartFrame + frame, skip = 0;
+        int start = frame, skip = 0;
         if (start < 0) { skip = -start; start = 0; }
         int n = Math.Min(Math.Min(left.Length, right.Length) - skip, TotalFrames - start);
         if (n <= 0) return;
@@ -89,6 +93,7 @@ public sealed class RenderTarget : IDisposable
         AddScaled(_right.AsSpan(start, n), right.Slice(skip, n), gainRight);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void AddScaled(Span<float> into, ReadOnlySpan<float> from, float gain)
     {
         int i = 0;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>A small Freeverb-style reverb: eight damped feedback combs and four all-passes per channel, the right channel's lines slightly longer for width.</summary>
@@ -9,25 +11,32 @@ public static class Reverb
     private const double TuningRateHz = 44_100; // the line lengths above are tuned at this rate and scaled
 
     /// <summary>Adds reverb to both periods of <paramref name="t"/>; <paramref name="roomSize"/> and <paramref name="damping"/> are 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Apply(RenderTarget t, float roomSize = 0.7f, float damping = 0.4f, float mix = 0.25f, float width = 1f)
     {
         var left = t.Left;
         var right = t.Right;
-        var wetL = new float[left.Length];
-        var wetR = new float[left.Length];
-        var input = new float[left.Length];
-        for (int i = 0; i < input.Length; i++) input[i] = (left[i] + right[i]) * 0.015f;
-        Channel(input, wetL, 0, roomSize, damping);
-        Channel(input, wetR, StereoSpreadFrames, roomSize, damping);
+        int n = left.Length;
+        var pool = System.Buffers.ArrayPool<float>.Shared;
+        float[] wetL = pool.Rent(n), wetR = pool.Rent(n), input = pool.Rent(n);
+        wetL.AsSpan(0, n).Clear();
+        wetR.AsSpan(0, n).Clear();
+        for (int i = 0; i < n; i++) input[i] = (left[i] + right[i]) * 0.015f;
+        Channel(input.AsSpan(0, n), wetL.AsSpan(0, n), 0, roomSize, damping);
+        Channel(input.AsSpan(0, n), wetR.AsSpan(0, n), StereoSpreadFrames, roomSize, damping);
         float wet1 = mix * (width / 2 + 0.5f) * 3f, wet2 = mix * ((1 - width) / 2) * 3f;
         for (int i = 0; i < left.Length; i++)
         {
             left[i] += wetL[i] * wet1 + wetR[i] * wet2;
             right[i] += wetR[i] * wet1 + wetL[i] * wet2;
         }
+        pool.Return(wetL);
+        pool.Return(wetR);
+        pool.Return(input);
     }
 
-    private static void Channel(float[] input, float[] output, int spread, float roomSize, float damping)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Channel(ReadOnlySpan<float> input, Span<float> output, int spread, float roomSize, float damping)
     {
         float feedback = 0.7f + 0.28f * Math.Clamp(roomSize, 0f, 1f);
         float damp = 0.4f * Math.Clamp(damping, 0f, 1f);

@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>Waveshapers for warmth and overload: smooth tanh and a cubic soft clip.</summary>
 public static class Saturation
 {
     /// <summary>Rational tanh approximation, accurate to ~1e-3 and exactly ±1 beyond ±3.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Tanh(float x)
     {
         if (x <= -3f) return -1f;
@@ -13,6 +16,7 @@ public static class Saturation
     }
 
     /// <summary>Cubic soft clip: linear near 0, flat at ±2/3 beyond ±1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SoftClip(float x)
     {
         if (x <= -1f) return -2f / 3f;
@@ -21,6 +25,7 @@ public static class Saturation
     }
 
     /// <summary>Tanh drive scaled so a full-scale peak stays at full scale while quieter parts are pushed up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Drive(Span<float> buffer, float drive)
     {
         float d = Math.Max(drive, 1e-3f), norm = 1f / Tanh(d);

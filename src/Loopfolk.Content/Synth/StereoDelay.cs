@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>Tempo-synced feedback delay with damped repeats, optionally ping-ponging between the channels.</summary>
@@ -7,6 +9,7 @@ public static class StereoDelay
     /// Adds echoes every <paramref name="steps"/> sixteenths to both periods of <paramref name="t"/>. Repeats are
     /// low-passed at <paramref name="dampingHz"/>; with <paramref name="pingPong"/> they alternate left and right.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Apply(RenderTarget t, double steps, float feedback, float mix, bool pingPong = false, double dampingHz = 5_000)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(feedback, 1f);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
@@ -32,30 +34,35 @@ public struct Svf
     }
 
     /// <summary>Band-pass with unity gain at the centre, whatever the Q.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float BandPassUnity(float x)
     {
         Tick(x, out _, out double band);
         return (float)(_k * band);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float LowPass(float x)
     {
         Tick(x, out double low, out _);
         return (float)low;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float BandPass(float x)
     {
         Tick(x, out _, out double band);
         return (float)band;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float HighPass(float x)
     {
         Tick(x, out double low, out double band);
         return (float)(x - _k * band - low);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Tick(double x, out double low, out double band)
     {
         double v3 = x - _ic2;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>Pitched voices: subtractive plucks and leads, FM keys and bells, supersaw pads.</summary>
@@ -15,6 +17,7 @@ public static class ToneVoices
     }
 
     /// <summary>Writes one subtractive note into <paramref name="buf"/> from its start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Subtractive(Span<float> buf, double hz, int gateFrames, float velocity, SubtractivePatch patch)
     {
         var amp = new Adsr(patch.AttackSeconds, patch.DecaySeconds, patch.Sustain, patch.ReleaseSeconds, gateFrames);
@@ -39,7 +42,7 @@ public static class ToneVoices
             }
             filterEnv.Next();
             double vib = patch.VibratoCents > 0 && i > vibDelay
-                ? 1 + vibDepth * Math.Min(1, (i - vibDelay) / (0.3 * Sr)) * Math.Sin(2 * Math.PI * vibInc * i) : 1;
+                ? 1 + vibDepth * Math.Min(1, (i - vibDelay) / (0.3 * Sr)) * FastSine.Sin2Pi(vibInc * i) : 1;
             bend = 1 - (1 - bend) * glide;
             double f = hz * vib * bend;
             float x = Wave(ref osc1, patch.Wave, f, patch.PulseWidth);
@@ -51,6 +54,7 @@ public static class ToneVoices
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Wave(ref Oscillator osc, Waveform wave, double hz, double pulseWidth) => wave switch
     {
         Waveform.Saw => osc.Saw(hz),
@@ -75,6 +79,7 @@ public static class ToneVoices
     }
 
     /// <summary>Writes one FM note into <paramref name="buf"/> from its start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fm(Span<float> buf, double hz, int gateFrames, float velocity, FmPatch patch)
     {
         int ops = patch.Ratios.Length;
@@ -82,7 +87,9 @@ public static class ToneVoices
             throw new ArgumentException("An FM patch has 2 to 4 operators and one index per modulator.", nameof(patch));
         Span<double> phase = stackalloc double[4];
         Span<double> inc = stackalloc double[4];
+        Span<double> indices = stackalloc double[3];
         for (int o = 0; o < ops; o++) inc[o] = hz * patch.Ratios[o] / Sr;
+        for (int o = 0; o < ops - 1; o++) indices[o] = patch.Indices[o] / (2 * Math.PI); // index in radians, phase in cycles
         var amp = new Adsr(patch.AttackSeconds, patch.DecaySeconds, patch.Sustain, patch.ReleaseSeconds, gateFrames);
         var index = new Decay(patch.IndexDecaySeconds);
         double sustain = patch.IndexSustain, velocityDepth = 0.5 + 0.5 * velocity, last = 0;
@@ -92,19 +99,20 @@ public static class ToneVoices
             double mod = patch.Feedback * last;
             for (int o = ops - 1; o >= 1; o--)
             {
-                double y = Math.Sin(2 * Math.PI * (phase[o] + mod));
+                double y = FastSine.Sin2Pi(phase[o] + mod);
                 if (o == ops - 1) last = y;
-                mod = y * patch.Indices[o - 1] * depth / (2 * Math.PI);
+                mod = y * indices[o - 1] * depth;
                 phase[o] += inc[o];
                 if (phase[o] >= 1) phase[o] -= 1;
             }
-            buf[i] = (float)Math.Sin(2 * Math.PI * (phase[0] + mod)) * amp.Next();
+            buf[i] = FastSine.Sin2Pi(phase[0] + mod) * amp.Next();
             phase[0] += inc[0];
             if (phase[0] >= 1) phase[0] -= 1;
         }
     }
 
     /// <summary>A bell: inharmonic FM with a long ring and a quiet octave partial.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Bell(RenderTarget t, NoteEvent note, float gain = 0.4f, float pan = 0, double ringSeconds = 2.5)
     {
         var patch = FmPatch.Bell with { DecaySeconds = ringSeconds };

@@ -61,15 +61,18 @@ public sealed class LoopRendererTests
     [Fact]
     public void A_tail_cut_at_the_period_end_would_show_as_a_wrap_step()
     {
-        // The fixture above is only meaningful if an unwrapped render fails it: write the tone once, keep the first period.
-        var options = new LoopRenderOptions { TargetLufs = null };
-        float[] wrapped = LoopRenderer.Render(OneBar, t => HeldTone(t, t.PeriodFrames / 2, t.PeriodFrames), options);
-        float[] unwrapped = LoopRenderer.Render(OneBar, t => { if (t.Pass == 1) HeldTone(t, -t.PeriodFrames / 2, t.PeriodFrames); }, options);
+        // The check above means something only if a loop that drops its tail fails it: the same tone written into a
+        // single period, cut where the period ends and missing at the start.
+        using var single = new RenderTarget(OneBar);
+        HeldTone(single, OneBar.PeriodFrames / 2, OneBar.PeriodFrames);
+        var cut = new float[OneBar.PeriodFrames * 2];
+        for (int i = 0; i < OneBar.PeriodFrames; i++) cut[2 * i] = cut[2 * i + 1] = single.Left[i];
+        float[] wrapped = LoopRenderer.Render(OneBar, t => HeldTone(t, t.PeriodFrames / 2, t.PeriodFrames), new LoopRenderOptions { TargetLufs = null });
 
+        var (wrapCut, insideCut) = SynthAssert.WrapStep(cut, 0);
         var (wrapOk, insideOk) = SynthAssert.WrapStep(wrapped, 0);
-        var (wrapBad, insideBad) = SynthAssert.WrapStep(unwrapped, 0);
+        Assert.True(wrapCut > 10 * insideCut, $"cut tail wrap {wrapCut} vs {insideCut}");
         Assert.True(wrapOk <= insideOk);
-        Assert.True(wrapBad > 10 * insideBad, $"cut tail wrap {wrapBad} vs {insideBad}");
     }
 
     [Fact]
