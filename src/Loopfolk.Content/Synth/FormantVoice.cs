@@ -19,7 +19,7 @@ public static class FormantVoice
     private readonly record struct Vowel(double[] Hz, double[] BandwidthHz, double[] LevelDb);
 
     private static readonly Vowel s_aah = new([700, 1220, 2600, 3200, 3580], [80, 90, 120, 130, 140], [0, -5, -12, -15, -26]);
-    private static readonly Vowel s_ee = new([300, 2200, 2900, 3400, 3800], [50, 90, 100, 120, 120], [0, -14, -14, -20, -30]);
+    private static readonly Vowel s_ee = new([300, 2200, 2900, 3400, 3800], [50, 90, 100, 120, 120], [0, -10, -12, -18, -28]);
     private static readonly Vowel s_oh = new([430, 820, 2600, 2800, 3000], [50, 80, 100, 120, 120], [0, -9, -18, -22, -30]);
     private static readonly Vowel s_ooh = new([320, 640, 2500, 2900, 3300], [45, 60, 100, 120, 120], [0, -16, -28, -30, -36]);
     private static readonly Vowel s_mm = new([260, 1000, 2200, 2900, 3500], [60, 200, 200, 200, 200], [0, -30, -36, -40, -45]);

@@ -8,7 +8,7 @@ public sealed class LoopRendererTests
     // One bar at 120 BPM: 2 s, 96 000 frames, 16 steps of 6 000 frames.
     private static readonly LoopContext OneBar = new(Tempo.FromBpm(120), MusicalKey.Parse("A2", Scale.Minor), 1, Seed: 7);
 
-    public static TheoryData<string> Fixtures => ["drums", "held tone across the end", "reverb and delay tails"];
+    public static TheoryData<string> Fixtures => ["drums", "held tone across the end", "reverb and delay tails", "drone through the whole loop", "chorused pad"];
 
     private static float[] RenderFixture(string name) => name switch
     {
@@ -30,6 +30,10 @@ public sealed class LoopRendererTests
                 Reverb.Apply(t, roomSize: 0.85f, damping: 0.3f, mix: 0.35f);
             },
         }),
+        // Held across the boundary: its pitches and filter sweep must meet themselves in phase.
+        "drone through the whole loop" => LoopRenderer.Render(OneBar, t => FxVoices.Drone(t, [45, 52], lfoHz: 0.3)),
+        "chorused pad" => LoopRenderer.Render(OneBar, t => ToneVoices.Pad(t, t.PeriodFrames / 4, t.PeriodFrames, t.Key.Chord(1, 3, 1)),
+            new LoopRenderOptions { Effects = t => { Chorus.Apply(t, rateHz: 0.7); Reverb.Apply(t); } }),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
