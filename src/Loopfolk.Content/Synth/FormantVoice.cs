@@ -104,8 +104,7 @@ public static class FormantVoice
 
         var amp = new Adsr(onset == Onset.None ? 0.06 : 0.006, 0.3, 0.85, coda == Coda.None ? 0.12 : 0.02, voiced && coda == Coda.P ? Math.Max(1, gateFrames - (int)(0.03 * Sr)) : gateFrames);
         var osc = new Oscillator();
-        var tilt1 = new OnePole(900);
-        var tilt2 = new OnePole(2_400);
+        var tilt = new OnePole(2_500); // the saw's −6 dB/octave is already close to a voice's; this only softens the top
         var burstFilter = onset switch { Onset.B => Biquad.LowPass(1_200), Onset.D => Biquad.BandPass(4_000, 1.2), _ => Biquad.HighPass(4_500) };
         var hiss = Biquad.HighPass(6_500, 0.9);
         var hissPeak = Biquad.Peak(8_500, 1.2, 6);
@@ -135,7 +134,7 @@ public static class FormantVoice
             {
                 double vib = 1 + vibDepth * Math.Min(1, i / (0.4 * Sr)) * FastSine.Sin2Pi(vibPhase + vibHz * i / Sr);
                 float source = osc.Saw(hz * vib);
-                source = tilt2.LowPass(tilt1.LowPass(source) * 3f) + 0.04f * rng.NextBipolar();
+                source = tilt.LowPass(source) + 0.04f * rng.NextBipolar();
                 float env = amp.Next();
                 x = bank.Process(source) * env * 2.5f;
             }

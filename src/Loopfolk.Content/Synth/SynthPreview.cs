@@ -13,14 +13,14 @@ public static class SynthPreview
     private static readonly LoopRenderOptions s_full = LoopRenderOptions.Default;
     private static readonly LoopRenderOptions s_light = new() { LoudnessOffsetDb = -2 };
 
-    private static LoopRenderOptions Wet(float reverb, double delaySteps = 0, float delayMix = 0, LoopRenderOptions? basis = null, bool chorus = false)
+    private static LoopRenderOptions Wet(float reverb, double delaySteps = 0, float delayMix = 0, LoopRenderOptions? basis = null, bool chorus = false, float room = 0.8f)
         => (basis ?? s_full) with
         {
             Effects = t =>
             {
                 if (chorus) Chorus.Apply(t, mix: 0.5f);
                 if (delaySteps > 0) StereoDelay.Apply(t, delaySteps, 0.45f, delayMix, pingPong: true);
-                if (reverb > 0) Reverb.Apply(t, 0.8f, 0.45f, reverb);
+                if (reverb > 0) Reverb.Apply(t, room, 0.45f, reverb);
             },
         };
 
@@ -32,7 +32,7 @@ public static class SynthPreview
         {
             foreach (var h in DrumPattern.Hits("....X.......X...", t)) DrumVoices.Snare(t, h.Frame, h.Velocity * 0.8f);
             foreach (var h in DrumPattern.Hits("....x.......x..o", t)) DrumVoices.Clap(t, h.Frame, h.Velocity * 0.6f, 0.1f);
-        }, Wet(0.15f)),
+        }, Wet(0.15f, room: 0.5f)),
         new("hats", t =>
         {
             foreach (var h in DrumPattern.Hits("x.x.x.xox.x.x.xo", t, swing: 0.12)) DrumVoices.ClosedHat(t, h.Frame, h.Velocity, -0.2f);
@@ -44,7 +44,7 @@ public static class SynthPreview
             foreach (var h in DrumPattern.Hits("x.....x...x.....|................|x.....x...x.....|..........x.x.x.", t))
                 DrumVoices.Tom(t, h.Frame, h.Velocity, 90 + 40 * (h.Step % 3), -0.3f);
             foreach (var h in DrumPattern.Hits("...x.......x....|................", t)) DrumVoices.Cowbell(t, h.Frame, h.Velocity * 0.5f, 0.2f);
-        }, Wet(0.12f)),
+        }, Wet(0.12f, room: 0.5f)),
         new("shaker", t => { foreach (var h in DrumPattern.Hits("xoxoXoxoxoxoXoxx", t, swing: 0.1)) DrumVoices.Shaker(t, h.Frame, h.Velocity, 0.35f); }, s_light),
 
         // Effects
@@ -93,13 +93,13 @@ public static class SynthPreview
                     FormantVoice.Choir(t, new NoteEvent(frame, length - t.Tempo.FramesPerStep * 2, midi, 0.7f, 0), Syllable.Ooh, voices: 3);
         }, Wet(0.4f)),
         new("aah", t => { foreach (var n in NotePattern.Events("1' _ _ _ _ _ _ . 7 _ _ _ 5 _ _ . 3' _ _ _ _ _ _ . 2' _ _ _ 7 _ _ .", t, gate: 0.95)) FormantVoice.Sing(t, n, Syllable.Aah, 0.5f); }, Wet(0.35f, 6, 0.2f)),
-        new("doo", t => { foreach (var n in NotePattern.Events("1 . 1 5, . 1 . 3 1 . 1 5, . 7, . .", t, progression: s_chords, gate: 0.6)) FormantVoice.Sing(t, n, Syllable.Doo, 0.6f, vibratoCents: 5); }, Wet(0.15f)),
+        new("doo", t => { foreach (var n in NotePattern.Events("1 . 1 5, . 1 . 3 1 . 1 5, . 7, . .", t, progression: s_chords, gate: 0.6)) FormantVoice.Sing(t, n, Syllable.Doo, 0.6f, vibratoCents: 5); }, Wet(0.15f, room: 0.5f)),
         new("beatbox", t =>
         {
             foreach (var h in DrumPattern.Hits("X.....x...x.....", t)) FormantVoice.Sing(t, new NoteEvent(h.Frame, t.Tempo.FramesPerStep, 40, h.Velocity, 0), Syllable.Bap, 0.9f, vibratoCents: 0);
             foreach (var h in DrumPattern.Hits("....x.......x...", t)) FormantVoice.Sing(t, new NoteEvent(h.Frame, t.Tempo.FramesPerStep * 2, 60, h.Velocity, 0), Syllable.Tss, 0.9f);
             foreach (var h in DrumPattern.Hits("..o...o...o...o.", t)) FormantVoice.Sing(t, new NoteEvent(h.Frame, t.Tempo.FramesPerStep / 2, 60, h.Velocity, 0), Syllable.Tss, 0.6f, 0.2f);
-        }, Wet(0.08f)),
+        }, Wet(0.08f, room: 0.4f)),
         new("hum", t => { foreach (var n in NotePattern.Events("5 _ _ _ _ _ _ _ 3 _ _ _ _ _ _ _", t, stepScale: 2, progression: s_chords, gate: 0.97)) FormantVoice.Sing(t, n, Syllable.Mm, 0.6f, vibratoCents: 12); }, Wet(0.3f)),
     ];
 
