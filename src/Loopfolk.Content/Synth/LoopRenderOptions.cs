@@ -11,6 +11,8 @@ public sealed record LoopRenderOptions
     public double LoudnessOffsetDb { get; init; }
     /// <summary>No sample of the result exceeds this level.</summary>
     public double PeakCeilingDb { get; init; } = -1;
+    /// <summary>Holds the true (inter-sample) peak to the ceiling too, not only the samples.</summary>
+    public bool LimitTruePeak { get; init; } = true;
 
     public static LoopRenderOptions Default { get; } = new();
 }

@@ -51,7 +51,7 @@ public static class LoopRenderer
     {
         if (options.TargetLufs is not double target)
         {
-            LoopLimiter.Apply(loop, options.PeakCeilingDb);
+            Limit(loop, options);
             return;
         }
         double wanted = target + options.LoudnessOffsetDb;
@@ -67,7 +67,7 @@ public static class LoopRenderer
         {
             if (round > 0) original.AsSpan(0, loop.Length).CopyTo(loop);
             Scale(loop, (float)Math.Pow(10, gainDb / 20));
-            if (!LoopLimiter.Apply(loop, options.PeakCeilingDb)) break;
+            if (!Limit(loop, options)) break;
             double measured = LoudnessMeter.IntegratedLufs(loop);
             if (Math.Abs(measured - wanted) < 0.1) break;
             double slope = Math.Clamp((measured - lastLufs) / (gainDb - lastGainDb), 0.05, 1);
@@ -77,6 +77,9 @@ public static class LoopRenderer
         }
         System.Buffers.ArrayPool<float>.Shared.Return(original);
     }
+
+    private static bool Limit(Span<float> loop, LoopRenderOptions options)
+        => LoopLimiter.Apply(loop, options.PeakCeilingDb, options.LimitTruePeak);
 
     internal static void Scale(Span<float> buffer, float gain)
     {

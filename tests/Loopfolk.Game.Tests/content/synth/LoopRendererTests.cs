@@ -54,6 +54,7 @@ public sealed class LoopRendererTests
 
         Assert.Equal(OneBar.PeriodFrames * 2, loop.Length);
         Assert.True(SynthAssert.PeakDb(loop) <= -1.0, $"peak {SynthAssert.PeakDb(loop):F3} dBFS");
+        Assert.True(TruePeak.Dbtp(loop) <= -0.98, $"true peak {TruePeak.Dbtp(loop):F3} dBTP");
         for (int channel = 0; channel < 2; channel++)
         {
             Assert.True(Math.Abs(SynthAssert.Mean(loop, channel)) < 1e-3, $"DC {SynthAssert.Mean(loop, channel)}");

@@ -46,4 +46,17 @@ public sealed class LoudnessMeterTests
         Assert.InRange(LoudnessMeter.IntegratedLufs(sine), targetLufs - 0.5, targetLufs + 0.5);
         Assert.True(SynthAssert.PeakDb(sine) <= -1.0, $"peak {SynthAssert.PeakDb(sine):F3} dBFS");
     }
+
+    [Theory]
+    [InlineData(997.0, 0.0, 0.5, -6.02)]            // slow sine: true peak is the sample peak
+    [InlineData(12_000.0, Math.PI / 4, 1.0, 0.0)]   // fs/4 sampled at ±45°: samples read −3.01 dBFS, the wave peaks at 0
+    [InlineData(18_000.0, 0.3, 0.5, -6.02)]
+    public void True_peak_finds_the_wave_between_the_samples(double hz, double phase, double amplitude, double expectedDbtp)
+    {
+        var sine = new float[2 * SynthFormat.SampleRateHz];
+        for (int i = 0; i < SynthFormat.SampleRateHz; i++)
+            sine[2 * i] = sine[2 * i + 1] = (float)(amplitude * Math.Sin(2 * Math.PI * hz * i / SynthFormat.SampleRateHz + phase));
+
+        Assert.InRange(TruePeak.Dbtp(sine), expectedDbtp - 0.3, expectedDbtp + 0.1);
+    }
 }
