@@ -1,3 +1,7 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
@@ -11,7 +15,7 @@ public static class LoopRenderer
 {
     private const int EffectRunInSeconds = 4;
 
-    /// <summary>Renders <paramref name="write"/> as a loop of <paramref name="periodFrames"/> frames (interleaved stereo).</summary>
+    /// <summary>Renders <paramref name="write"/> as a loop of <paramref name="periodFrames"/> frames (interleaved stereo), in C major at 120 BPM when the period is whole bars of it.</summary>
     public static float[] Render(int periodFrames, Action<RenderTarget> write, LoopRenderOptions? options = null)
         => Render(LoopContext.ForPeriod(periodFrames), write, options);
 
@@ -58,7 +62,7 @@ public static class LoopRenderer
         double before = LoudnessMeter.IntegratedLufs(loop);
         if (double.IsNegativeInfinity(before)) return;
         double gainDb = wanted - before;
-        var original = System.Buffers.ArrayPool<float>.Shared.Rent(loop.Length);
+        var original = ArrayPool<float>.Shared.Rent(loop.Length);
         loop.CopyTo(original);
         // Limiting takes off loudness, so the gain that reaches the target is found by secant steps on the
         // loudness-after-limiting curve, each step starting again from the unlimited loop.
@@ -75,7 +79,7 @@ public static class LoopRenderer
             gainDb += (wanted - measured) / slope;
             gainDb = Math.Min(gainDb, lastGainDb + 12);
         }
-        System.Buffers.ArrayPool<float>.Shared.Return(original);
+        ArrayPool<float>.Shared.Return(original);
     }
 
     private static bool Limit(Span<float> loop, LoopRenderOptions options)
@@ -83,11 +87,9 @@ public static class LoopRenderer
 
     internal static void Scale(Span<float> buffer, float gain)
     {
-        var g = new System.Numerics.Vector<float>(gain);
-        int i = 0;
-        var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(buffer);
+        var g = new Vector<float>(gain);
+        var vectors = MemoryMarshal.Cast<float, Vector<float>>(buffer);
         for (int v = 0; v < vectors.Length; v++) vectors[v] *= g;
-        i = vectors.Length * System.Numerics.Vector<float>.Count;
-        for (; i < buffer.Length; i++) buffer[i] *= gain;
+        for (int i = vectors.Length * Vector<float>.Count; i < buffer.Length; i++) buffer[i] *= gain;
     }
 }

@@ -43,9 +43,9 @@ public sealed class RenderTarget : IDisposable
     public double SecondsToFrames(double seconds) => seconds * SynthFormat.SampleRateHz;
 
     /// <summary>
-    /// A cleared mono buffer of <paramref name="frames"/> frames for one note.
-    /// It is never trimmed (a fade at a trimmed end would differ between the passes); mixing drops what falls past
-    /// the second period. Valid until the next call.
+    /// A cleared mono buffer of <paramref name="frames"/> frames for one note. It is never shortened to fit (a voice
+    /// that fades its end would then fade in the wrong place); mixing drops what falls past the second period.
+    /// Valid until the next call.
     /// </summary>
     public Span<float> Scratch(int frames)
     {

@@ -23,7 +23,7 @@ public struct Svf
         _a3 = g * _a2;
     }
 
-    /// <summary>Sets cutoff and quality factor directly (Q = centre / bandwidth), as formant filters are specified.</summary>
+    /// <summary>Sets cutoff and quality factor directly (Q = centre / bandwidth), the way formant tables give them.</summary>
     public void SetCutoffQ(double cutoffHz, double q)
     {
         double g = Math.Tan(Math.PI * Math.Clamp(cutoffHz, 10, SynthFormat.SampleRateHz * 0.45) / SynthFormat.SampleRateHz);
