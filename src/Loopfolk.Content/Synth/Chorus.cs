@@ -15,21 +15,34 @@ public static class Chorus
         var lineL = new float[size];
         var lineR = new float[size];
         double baseFrames = baseSeconds * SynthFormat.SampleRateHz, depthFrames = depthSeconds * SynthFormat.SampleRateHz;
-        var lfo = new Oscillator();
-        for (int i = 0, pos = 0; i < left.Length; i++)
+        // The LFO is read every ControlFrames frames and the delays ramp linearly in between: a 0.5 Hz sweep needs no more.
+        const int ControlFrames = 16;
+        double cyclesPerFrame = rate / SynthFormat.SampleRateHz, phaseAt = 0;
+        double dL = Delay(baseFrames, depthFrames, 0), dR = Delay(baseFrames, depthFrames, 0.25);
+        for (int block = 0, pos = 0; block < left.Length; block += ControlFrames)
         {
-            lineL[pos] = left[i];
-            lineR[pos] = right[i];
-            double phase = lfo.Phase;
-            lfo.Advance(Oscillator.Increment(rate));
-            double dL = baseFrames + depthFrames * 0.5 * (1 + FastSine.Sin2Pi(phase));
-            double dR = baseFrames + depthFrames * 0.5 * (1 + FastSine.Sin2Pi(phase + 0.25));
-            left[i] += mix * Tap(lineL, pos, dL);
-            right[i] += mix * Tap(lineR, pos, dR);
-            if (++pos == size) pos = 0;
+            phaseAt += cyclesPerFrame * ControlFrames;
+            double nextL = Delay(baseFrames, depthFrames, phaseAt), nextR = Delay(baseFrames, depthFrames, phaseAt + 0.25);
+            double stepL = (nextL - dL) / ControlFrames, stepR = (nextR - dR) / ControlFrames;
+            int end = Math.Min(block + ControlFrames, left.Length);
+            for (int i = block; i < end; i++)
+            {
+                lineL[pos] = left[i];
+                lineR[pos] = right[i];
+                left[i] += mix * Tap(lineL, pos, dL);
+                right[i] += mix * Tap(lineR, pos, dR);
+                dL += stepL;
+                dR += stepR;
+                if (++pos == size) pos = 0;
+            }
+            dL = nextL;
+            dR = nextR;
         }
     }
 
+    private static double Delay(double baseFrames, double depthFrames, double phase) => baseFrames + depthFrames * 0.5 * (1 + FastSine.Sin2Pi(phase));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Tap(float[] line, int pos, double delayFrames)
     {
         double read = pos - delayFrames;

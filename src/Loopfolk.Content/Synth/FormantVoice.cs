@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
@@ -47,45 +46,56 @@ public static class FormantVoice
         t.Mix(note.Frame, buf, gain * note.Velocity, pan);
     }
 
-    /// <summary>A stack of <paramref name="voices"/> detuned singers spread across the stereo field.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Choir(RenderTarget t, NoteEvent note, Syllable syllable, int voices = 4, float gain = 0.5f, double detuneCents = 14)
+    /// <summary>
+    /// A stack of <paramref name="voices"/> (1 to 8) detuned singers spread across the stereo field. Their sources are
+    /// panned into a left and a right sum and each side passes one formant bank: they sing the same vowel.
+    /// </summary>
+    public static void Choir(RenderTarget t, NoteEvent note, Syllable syllable, int voices = 4, float gain = 0.5f, double detuneCents = 14, double vibratoCents = 20)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(voices, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(voices, MaxVoices);
         int frames = note.LengthFrames + (int)(0.15 * Sr);
         t.ScratchStereo(frames, out var left, out var right);
-        var one = ArrayPool<float>.Shared.Rent(frames);
-        try
-        {
-            float norm = 1f / MathF.Sqrt(voices);
-            for (int v = 0; v < voices; v++)
-            {
-                double spread = voices == 1 ? 0 : v / (double)(voices - 1) * 2 - 1;
-                var voice = one.AsSpan(0, frames);
-                voice.Clear();
-                ulong seed = (ulong)note.Frame * 7919 + (ulong)note.Midi * 31 + (ulong)v;
-                Sing(voice, note.Hz * Pitch.SemitonesToRatio(spread * detuneCents / 100), note.LengthFrames, note.Velocity, syllable, seed, 18 + 6 * (v % 3));
-                float gl = (float)Math.Sqrt(1 - spread * 0.7) * norm, gr = (float)Math.Sqrt(1 + spread * 0.7) * norm;
-                RenderTarget.AddScaled(left, voice, gl);
-                RenderTarget.AddScaled(right, voice, gr);
-            }
-        }
-        finally
-        {
-            ArrayPool<float>.Shared.Return(one);
-        }
+        ulong seed = (ulong)note.Frame * 7919 + (ulong)note.Midi * 31;
+        Render(left, right, true, note.Hz, note.LengthFrames, note.Velocity, syllable, seed, vibratoCents, voices, detuneCents);
         t.MixStereo(note.Frame, left, right, gain * note.Velocity, gain * note.Velocity);
     }
 
     /// <summary>Writes one sung note into <paramref name="buf"/> from its start.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sing(Span<float> buf, double hz, int gateFrames, float velocity, Syllable syllable, ulong seed, double vibratoCents = 22)
+        => Render(buf, [], false, hz, gateFrames, velocity, syllable, seed, vibratoCents, 1, 0);
+
+    private const int MaxVoices = 8;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Render(Span<float> left, Span<float> right, bool stereo, double hz, int gateFrames, float velocity,
+        Syllable syllable, ulong seed, double vibratoCents, int voices, double detuneCents)
     {
         var (onset, vowel, coda, voiced) = Parts(syllable);
         var rng = new SynthRandom(seed);
-        double vibHz = 4.8 + rng.NextFloat() * 0.8, vibPhase = rng.NextFloat();
-        double vibDepth = Pitch.SemitonesToRatio(vibratoCents / 100) - 1;
 
-        var bank = new FormantBank();
+        // Each voice: its own pitch offset, vibrato and pan; they share envelope, vowel and consonants.
+        Span<Oscillator> osc = stackalloc Oscillator[voices];
+        Span<OnePole> tilt = stackalloc OnePole[voices];
+        Span<double> voiceHz = stackalloc double[voices], vibHz = stackalloc double[voices], vibPhase = stackalloc double[voices], vibDepth = stackalloc double[voices];
+        Span<float> gainL = stackalloc float[voices], gainR = stackalloc float[voices];
+        Span<double> vib = stackalloc double[voices];
+        float norm = 1f / MathF.Sqrt(voices);
+        for (int v = 0; v < voices; v++)
+        {
+            double spread = voices == 1 ? 0 : v / (double)(voices - 1) * 2 - 1;
+            voiceHz[v] = hz * Pitch.SemitonesToRatio(spread * detuneCents / 100);
+            vibHz[v] = 4.8 + rng.NextFloat() * 0.8;
+            vibPhase[v] = rng.NextFloat();
+            vibDepth[v] = Pitch.SemitonesToRatio(vibratoCents * (voices == 1 ? 1 : 0.8 + 0.2 * (v % 3)) / 100) - 1;
+            tilt[v] = new OnePole(2_500); // the saw's −6 dB/octave is already close to a voice's; this only softens the top
+            osc[v] = new Oscillator(voices == 1 ? 0 : rng.NextFloat());
+            gainL[v] = (float)Math.Sqrt(1 - spread * 0.7) * norm;
+            gainR[v] = (float)Math.Sqrt(1 + spread * 0.7) * norm;
+        }
+
+        var bankL = new FormantBank();
+        var bankR = new FormantBank();
         Span<float> level = stackalloc float[Formants];
         Span<double> start = stackalloc double[Formants];
         Span<double> centres = stackalloc double[Formants];
@@ -103,8 +113,6 @@ public static class FormantVoice
         }
 
         var amp = new Adsr(onset == Onset.None ? 0.06 : 0.006, 0.3, 0.85, coda == Coda.None ? 0.12 : 0.02, voiced && coda == Coda.P ? Math.Max(1, gateFrames - (int)(0.03 * Sr)) : gateFrames);
-        var osc = new Oscillator();
-        var tilt = new OnePole(2_500); // the saw's −6 dB/octave is already close to a voice's; this only softens the top
         var burstFilter = onset switch { Onset.B => Biquad.LowPass(1_200), Onset.D => Biquad.BandPass(4_000, 1.2), _ => Biquad.HighPass(4_500) };
         var hiss = Biquad.HighPass(6_500, 0.9);
         var hissPeak = Biquad.Peak(8_500, 1.2, 6);
@@ -116,7 +124,7 @@ public static class FormantVoice
         double glide = 1;
         float gain = 0.6f * (0.6f + 0.4f * velocity);
 
-        for (int i = 0; i < buf.Length; i++)
+        for (int i = 0; i < left.Length; i++)
         {
             if (i % ControlFrames == 0 && (i == 0 || glide > 1e-4)) // formants are fixed once the glide has settled
             {
@@ -125,32 +133,47 @@ public static class FormantVoice
                     centres[f] = vowel.Hz[f] + (start[f] - vowel.Hz[f]) * glide;
                     qs[f] = centres[f] / vowel.BandwidthHz[f];
                 }
-                bank.Set(centres, qs, level);
+                bankL.Set(centres, qs, level);
+                if (stereo) bankR.Set(centres, qs, level);
             }
             glide *= glideCoef;
 
-            float x = 0;
+            float xL = 0, xR = 0;
             if (voiced && i >= voiceDelay)
             {
-                double vib = 1 + vibDepth * Math.Min(1, i / (0.4 * Sr)) * FastSine.Sin2Pi(vibPhase + vibHz * i / Sr);
-                float source = osc.Saw(hz * vib);
-                source = tilt.LowPass(source) + 0.04f * rng.NextBipolar();
-                float env = amp.Next();
-                x = bank.Process(source) * env * 2.5f;
+                if ((i - voiceDelay) % ControlFrames == 0) // vibrato moves slowly enough to be read every few frames
+                {
+                    double vibRamp = Math.Min(1, i / (0.4 * Sr));
+                    for (int v = 0; v < voices; v++)
+                        vib[v] = voiceHz[v] * (1 + vibDepth[v] * vibRamp * FastSine.Sin2Pi(vibPhase[v] + vibHz[v] * i / Sr));
+                }
+                float breath = 0.04f * rng.NextBipolar(), sourceL = 0, sourceR = 0;
+                for (int v = 0; v < voices; v++)
+                {
+                    float source = tilt[v].LowPass(osc[v].Saw(vib[v])) + breath;
+                    sourceL += source * gainL[v];
+                    sourceR += source * gainR[v];
+                }
+                float env = amp.Next() * 2.5f;
+                xL = bankL.Process(sourceL) * env; // a single voice sits in the centre with unit gain
+                if (stereo) xR = bankR.Process(sourceR) * env;
             }
+            float noise = 0;
             if (onset != Onset.None && i < burstFrames)
-                x += burstFilter.Process(rng.NextBipolar()) * (1 - i / (float)burstFrames) * (onset == Onset.T ? 0.9f : 0.5f);
+                noise += burstFilter.Process(rng.NextBipolar()) * (1 - i / (float)burstFrames) * (onset == Onset.T ? 0.9f : 0.5f);
             if (coda == Coda.S && i >= burstFrames / 2 && i < gateFrames)
             {
                 float s = (i - burstFrames / 2) / (float)Math.Max(1, gateFrames - burstFrames / 2);
                 float env = s < 0.15f ? s / 0.15f : 1 - (s - 0.15f) / 0.85f;
-                x += hissPeak.Process(hiss.Process(rng.NextBipolar())) * env * env * 0.6f;
+                noise += hissPeak.Process(hiss.Process(rng.NextBipolar())) * env * env * 0.6f;
             }
             if (coda == Coda.P && i >= popAt && i < popAt + burstFrames)
-                x += popFilter.Process(rng.NextBipolar()) * (1 - (i - popAt) / (float)burstFrames) * 0.3f;
-            buf[i] += x * gain;
+                noise += popFilter.Process(rng.NextBipolar()) * (1 - (i - popAt) / (float)burstFrames) * 0.3f;
+            left[i] += (xL + noise) * gain;
+            if (stereo) right[i] += (xR + noise) * gain;
         }
-        DrumVoices.FadeOut(buf, 0.005);
+        DrumVoices.FadeOut(left, 0.005);
+        if (stereo) DrumVoices.FadeOut(right, 0.005);
     }
 
     /// <summary>

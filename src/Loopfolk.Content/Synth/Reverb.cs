@@ -22,8 +22,7 @@ public static class Reverb
         wetL.AsSpan(0, n).Clear();
         wetR.AsSpan(0, n).Clear();
         for (int i = 0; i < n; i++) input[i] = (left[i] + right[i]) * 0.015f;
-        Channel(input.AsSpan(0, n), wetL.AsSpan(0, n), 0, roomSize, damping);
-        Channel(input.AsSpan(0, n), wetR.AsSpan(0, n), StereoSpreadFrames, roomSize, damping);
+        Channels(input.AsSpan(0, n), wetL.AsSpan(0, n), wetR.AsSpan(0, n), roomSize, damping);
         float wet1 = mix * (width / 2 + 0.5f) * 3f, wet2 = mix * ((1 - width) / 2) * 3f;
         for (int i = 0; i < left.Length; i++)
         {
@@ -35,34 +34,43 @@ public static class Reverb
         pool.Return(input);
     }
 
+    // Both channels run in the same loop: their two feedback chains are independent, so the processor overlaps them.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Channel(ReadOnlySpan<float> input, Span<float> output, int spread, float roomSize, float damping)
+    private static void Channels(ReadOnlySpan<float> input, Span<float> outL, Span<float> outR, float roomSize, float damping)
     {
         float feedback = 0.7f + 0.28f * Math.Clamp(roomSize, 0f, 1f);
-        float damp = 0.4f * Math.Clamp(damping, 0f, 1f);
+        float damp = 0.4f * Math.Clamp(damping, 0f, 1f), keep = 1 - damp;
         foreach (int tuned in s_combFrames)
         {
-            var line = new float[Scaled(tuned + spread)];
-            float store = 0;
-            for (int i = 0, pos = 0; i < input.Length; i++)
+            var lineL = new float[Scaled(tuned)];
+            var lineR = new float[Scaled(tuned + StereoSpreadFrames)];
+            float storeL = 0, storeR = 0;
+            for (int i = 0, posL = 0, posR = 0; i < input.Length; i++)
             {
-                float y = line[pos];
-                store = y * (1 - damp) + store * damp;
-                line[pos] = input[i] + store * feedback;
-                output[i] += y;
-                if (++pos == line.Length) pos = 0;
+                float x = input[i], yL = lineL[posL], yR = lineR[posR];
+                storeL = yL * keep + storeL * damp;
+                storeR = yR * keep + storeR * damp;
+                lineL[posL] = x + storeL * feedback;
+                lineR[posR] = x + storeR * feedback;
+                outL[i] += yL;
+                outR[i] += yR;
+                if (++posL == lineL.Length) posL = 0;
+                if (++posR == lineR.Length) posR = 0;
             }
         }
         foreach (int tuned in s_allPassFrames)
         {
-            var line = new float[Scaled(tuned + spread)];
-            for (int i = 0, pos = 0; i < output.Length; i++)
+            var lineL = new float[Scaled(tuned)];
+            var lineR = new float[Scaled(tuned + StereoSpreadFrames)];
+            for (int i = 0, posL = 0, posR = 0; i < outL.Length; i++)
             {
-                float buffered = line[pos];
-                float x = output[i];
-                line[pos] = x + buffered * 0.5f;
-                output[i] = buffered - x;
-                if (++pos == line.Length) pos = 0;
+                float bL = lineL[posL], bR = lineR[posR], xL = outL[i], xR = outR[i];
+                lineL[posL] = xL + bL * 0.5f;
+                lineR[posR] = xR + bR * 0.5f;
+                outL[i] = bL - xL;
+                outR[i] = bR - xR;
+                if (++posL == lineL.Length) posL = 0;
+                if (++posR == lineR.Length) posR = 0;
             }
         }
     }
