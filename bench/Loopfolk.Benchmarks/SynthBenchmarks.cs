@@ -18,7 +18,7 @@ public class SynthBenchmarks
     [Benchmark(Description = "theme: 20 sounds in parallel")]
     public float[][] Theme() => SynthPreview.RenderTheme();
 
-    [Benchmark(Description = "choir, the slowest sound, alone")]
+    [Benchmark(Description = "choir alone (3-voice chords over 4 bars)")]
     public float[] Choir() => SynthPreview.Render("choir");
 
     [Benchmark(Description = "loudness of one 8 s loop")]

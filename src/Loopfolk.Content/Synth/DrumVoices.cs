@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
-/// Synthesized drum hits, each written at a frame of the period. Noise comes from a generator seeded by the hit's
-/// frame, so every render makes the same hit.
+/// Synthesized drum hits, each written at a frame of the period. Noise comes from a generator seeded by the sound's
+/// seed and the hit's frame, so every render makes the same hit and two sounds do not share their noise.
 /// </summary>
 public static class DrumVoices
 {
@@ -19,7 +19,7 @@ public static class DrumVoices
         var amp = new Decay(decaySeconds);
         var sweep = new Decay(pitchSeconds);
         var click = new Decay(0.006);
-        var noise = new SynthRandom((ulong)frame);
+        var noise = new SynthRandom(t.NoteSeed(frame, 0x1));
         var clickFilter = Biquad.BandPass(3_500, 0.8);
         for (int i = 0; i < buf.Length; i++)
         {
@@ -40,7 +40,7 @@ public static class DrumVoices
         var osc2 = new Oscillator(0.25);
         var body = new Decay(0.12);
         var wires = new Decay(noiseSeconds);
-        var noise = new SynthRandom((ulong)frame ^ 0x5A);
+        var noise = new SynthRandom(t.NoteSeed(frame, 0x5A));
         var bp = Biquad.BandPass(noiseHz, 0.6);
         var hp = Biquad.HighPass(900);
         for (int i = 0; i < buf.Length; i++)
@@ -58,7 +58,7 @@ public static class DrumVoices
     public static void Clap(RenderTarget t, int frame, float velocity, float pan = 0, double tailSeconds = 0.3)
     {
         var buf = t.Scratch((int)((tailSeconds + 0.03) * Sr));
-        var noise = new SynthRandom((ulong)frame ^ 0xC1A9);
+        var noise = new SynthRandom(t.NoteSeed(frame, 0xC1A9));
         var bp = Biquad.BandPass(1_250, 1.1);
         var hp = Biquad.HighPass(500);
         int burst = (int)(0.0105 * Sr);
@@ -81,7 +81,7 @@ public static class DrumVoices
         var buf = t.Scratch((int)(decaySeconds * Sr) + 64);
         Span<double> ratios = [1.0, 1.342, 1.2312, 1.6532, 1.9523, 2.1523];
         Span<Oscillator> partials = stackalloc Oscillator[6];
-        var noise = new SynthRandom((ulong)frame ^ 0x4A7);
+        var noise = new SynthRandom(t.NoteSeed(frame, 0x4A7));
         var hp = Biquad.HighPass(highPassHz, 0.9);
         var hp2 = Biquad.HighPass(highPassHz * 0.8);
         var amp = new Decay(decaySeconds);
@@ -109,7 +109,7 @@ public static class DrumVoices
         var osc = new Oscillator();
         var amp = new Decay(decaySeconds);
         var bend = new Decay(0.12);
-        var noise = new SynthRandom((ulong)frame ^ 0x70);
+        var noise = new SynthRandom(t.NoteSeed(frame, 0x70));
         var lp = new OnePole(2_500);
         var hit = new Decay(0.02);
         for (int i = 0; i < buf.Length; i++)
@@ -126,7 +126,7 @@ public static class DrumVoices
         var buf = t.Scratch((int)(0.06 * Sr));
         var osc = new Oscillator();
         var amp = new Decay(0.035);
-        var noise = new SynthRandom((ulong)frame ^ 0x21);
+        var noise = new SynthRandom(t.NoteSeed(frame, 0x21));
         var bp = Biquad.BandPass(2_600, 2);
         for (int i = 0; i < buf.Length; i++)
             buf[i] = (osc.Triangle(1_720) * 0.6f + bp.Process(noise.NextBipolar()) * 1.5f) * amp.Next();
@@ -140,7 +140,7 @@ public static class DrumVoices
     {
         int n = (int)(lengthSeconds * Sr);
         var buf = t.Scratch(n);
-        var noise = new SynthRandom((ulong)frame ^ 0x5AE);
+        var noise = new SynthRandom(t.NoteSeed(frame, 0x5AE));
         var hp = Biquad.HighPass(5_500, 0.8);
         var peak = Biquad.Peak(8_000, 1, 4);
         for (int i = 0; i < buf.Length; i++)

@@ -38,11 +38,11 @@ public static class FormantVoice
         _ => (Onset.T, s_ee, Coda.S, false),
     };
 
-    /// <summary>Sings one note; the seed varies breath noise and vibrato so stacked voices do not phase.</summary>
+    /// <summary>Sings one note; its seed (from the target, the frame and the pitch) varies breath noise and vibrato.</summary>
     public static void Sing(RenderTarget t, NoteEvent note, Syllable syllable, float gain = 0.5f, float pan = 0, double vibratoCents = 22)
     {
         var buf = t.Scratch(note.LengthFrames + (int)(0.15 * Sr));
-        Sing(buf, note.Hz, note.LengthFrames, note.Velocity, syllable, (ulong)note.Frame * 7919 + (ulong)note.Midi, vibratoCents);
+        Sing(buf, note.Hz, note.LengthFrames, note.Velocity, syllable, t.NoteSeed(note.Frame, (ulong)note.Midi), vibratoCents);
         t.Mix(note.Frame, buf, gain * note.Velocity, pan);
     }
 
@@ -56,7 +56,7 @@ public static class FormantVoice
         ArgumentOutOfRangeException.ThrowIfGreaterThan(voices, MaxVoices);
         int frames = note.LengthFrames + (int)(0.15 * Sr);
         t.ScratchStereo(frames, out var left, out var right);
-        ulong seed = (ulong)note.Frame * 7919 + (ulong)note.Midi * 31;
+        ulong seed = t.NoteSeed(note.Frame, (ulong)note.Midi * 31 + 7);
         Render(left, right, true, note.Hz, note.LengthFrames, note.Velocity, syllable, seed, vibratoCents, voices, detuneCents);
         t.MixStereo(note.Frame, left, right, gain * note.Velocity, gain * note.Velocity);
     }

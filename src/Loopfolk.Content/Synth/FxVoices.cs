@@ -12,7 +12,7 @@ public static class FxVoices
     public static void Riser(RenderTarget t, int frame, int frames, float gain = 0.5f, double startHz = 250, double endHz = 6_000, float pan = 0)
     {
         var buf = t.Scratch(frames);
-        var rng = new SynthRandom((ulong)frame ^ 0x815E);
+        var rng = new SynthRandom(t.NoteSeed(frame, 0x815E));
         var bp = new Svf(startHz, 0.6);
         var osc = new Oscillator();
         double ratio = endHz / startHz;
@@ -53,7 +53,7 @@ public static class FxVoices
     public static void Scratch(RenderTarget t, int frame, int frames, float velocity, double hz = 180, int strokes = 4, float pan = 0)
     {
         var buf = t.Scratch(frames);
-        var rng = new SynthRandom((ulong)frame ^ 0x5C7A);
+        var rng = new SynthRandom(t.NoteSeed(frame, 0x5C7A));
         var bp = new Svf(1_000, 0.5);
         double phase = 0;
         for (int i = 0; i < buf.Length; i++)

@@ -14,5 +14,8 @@ public sealed record LoopRenderOptions
     /// <summary>Holds the true (inter-sample) peak to the ceiling too, not only the samples.</summary>
     public bool LimitTruePeak { get; init; } = true;
 
+    /// <summary>The sound's own seed, mixed with the theme's; sounds of a theme get theirs from their names.</summary>
+    public ulong Seed { get; init; }
+
     public static LoopRenderOptions Default { get; } = new();
 }

@@ -24,7 +24,7 @@ public static class LoopRenderer
         ArgumentNullException.ThrowIfNull(write);
         options ??= LoopRenderOptions.Default;
         int period = context.PeriodFrames;
-        using var target = new RenderTarget(context);
+        using var target = new RenderTarget(context, options.Seed);
         write(target);
         RenderTarget.AddScaled(target.Left[period..], target.Left[..period], 1f);
         RenderTarget.AddScaled(target.Right[period..], target.Right[..period], 1f);

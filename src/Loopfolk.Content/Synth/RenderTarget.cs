@@ -29,10 +29,14 @@ public sealed class RenderTarget : IDisposable
     public Span<float> Right => _right.AsSpan(WindowStartFrame, TotalFrames - WindowStartFrame);
     internal int WindowStartFrame { get; set; }
 
+    /// <summary>The sound's seed: the theme's seed mixed with the sound's own, so sounds of a theme differ in their noise.</summary>
+    public ulong Seed { get; }
+
     /// <summary>A blank target; the loop renderer makes its own, patterns and tests may use one directly.</summary>
-    public RenderTarget(LoopContext context)
+    public RenderTarget(LoopContext context, ulong soundSeed = 0)
     {
         Context = context;
+        Seed = context.Seed * 0x9E3779B97F4A7C15UL ^ soundSeed;
         _left = ArrayPool<float>.Shared.Rent(TotalFrames);
         _right = ArrayPool<float>.Shared.Rent(TotalFrames);
         _left.AsSpan(0, TotalFrames).Clear();
@@ -41,6 +45,9 @@ public sealed class RenderTarget : IDisposable
     }
 
     public double SecondsToFrames(double seconds) => seconds * SynthFormat.SampleRateHz;
+
+    /// <summary>A seed for one note or hit: the same for the same sound, frame and salt on every render.</summary>
+    public ulong NoteSeed(int frame, ulong salt) => new SynthRandom(Seed ^ ((ulong)(uint)frame << 20) ^ salt).NextUInt64();
 
     /// <summary>
     /// A cleared mono buffer of <paramref name="frames"/> frames for one note. It is never shortened to fit (a voice

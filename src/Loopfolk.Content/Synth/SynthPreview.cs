@@ -59,7 +59,7 @@ public static class SynthPreview
         }, Wet(0.1f, basis: s_light)),
         new("chimes", t =>
         {
-            var rng = new SynthRandom(t.Context.Seed);
+            var rng = new SynthRandom(t.Seed);
             foreach (var h in DrumPattern.Hits("x..x..x...x..x..", t, stepScale: 2))
                 FxVoices.Chime(t, new NoteEvent(h.Frame, t.Tempo.FramesPerStep, t.Key.DegreeToMidi(1 + rng.NextInt(8), 2), 0.5f + 0.5f * rng.NextFloat(), 0), pan: rng.Range(-0.6f, 0.6f));
         }, Wet(0.4f, 6, 0.3f, s_light)),
@@ -107,7 +107,7 @@ public static class SynthPreview
     public static float[] Render(string name)
     {
         var sound = Sounds.FirstOrDefault(s => s.Name == name) ?? throw new ArgumentException($"No demo sound '{name}'.", nameof(name));
-        return LoopRenderer.Render(Context, sound.Write, sound.Options);
+        return ThemeRenderer.Render(Context, sound);
     }
 
     /// <summary>Renders all 20 demo sounds in parallel.</summary>

@@ -134,7 +134,7 @@ public static class ToneVoices
     {
         int frames = Adsr.LengthFrames(gateFrames, releaseSeconds);
         t.ScratchStereo(frames, out var left, out var right);
-        var rng = new SynthRandom((ulong)frame * 31 + (ulong)midis.Count);
+        var rng = new SynthRandom(t.NoteSeed(frame, (ulong)midis.Count));
         float norm = 1f / MathF.Sqrt(voices * midis.Count);
         foreach (int midi in midis)
         {

@@ -81,16 +81,17 @@ public sealed class LoopRendererTests
     }
 
     [Fact]
-    public void Same_seed_renders_bit_identical_audio()
+    public void Same_seed_renders_bit_identical_audio_and_another_seed_other_noise()
     {
         static string Hash(float[] samples) => Convert.ToHexString(SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan())));
+        static float[] Snares(ulong seed) => LoopRenderer.Render(OneBar, t =>
+        {
+            foreach (var hit in DrumPattern.Hits("....x.......x...", t)) DrumVoices.Snare(t, hit.Frame, hit.Velocity);
+        }, new LoopRenderOptions { Seed = seed });
 
-        string first = Hash(RenderFixture("reverb and delay tails"));
-        string second = Hash(RenderFixture("reverb and delay tails"));
-        string drums = Hash(RenderFixture("drums"));
-
-        Assert.Equal(first, second);
-        Assert.NotEqual(first, drums);
+        Assert.Equal(Hash(RenderFixture("reverb and delay tails")), Hash(RenderFixture("reverb and delay tails")));
+        Assert.Equal(Hash(Snares(1)), Hash(Snares(1)));
+        Assert.NotEqual(Hash(Snares(1)), Hash(Snares(2)));
     }
 
     [Theory]
