@@ -1,0 +1,95 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Loopfolk.Content.Synth;
+
+/// <summary>
+/// Renders a sound as a seamless loop of exactly one period: its notes sound in two consecutive periods, effects run
+/// over both, and the second period is kept, so tails of the first wrap into the loop's start the way they will when
+/// the loop repeats. The result is DC-free, loudness-normalised and peak-limited.
+/// The notes are written once, with their tails running on into the second period, and the first period is then
+/// added onto the second: the same signal as writing them again one period later, at half the cost.
+/// </summary>
+public static class LoopRenderer
+{
+    private const int EffectRunInSeconds = 4;
+
+    /// <summary>Renders <paramref name="write"/> as a loop of <paramref name="periodFrames"/> frames (interleaved stereo), in C major at 120 BPM when the period is whole bars of it.</summary>
+    public static float[] Render(int periodFrames, Action<RenderTarget> write, LoopRenderOptions? options = null)
+        => Render(LoopContext.ForPeriod(periodFrames), write, options);
+
+    public static float[] Render(LoopContext context, Action<RenderTarget> write, LoopRenderOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        options ??= LoopRenderOptions.Default;
+        int period = context.PeriodFrames;
+        using var target = new RenderTarget(context, options.Seed);
+        write(target);
+        RenderTarget.AddScaled(target.Left[period..], target.Left[..period], 1f);
+        RenderTarget.AddScaled(target.Right[period..], target.Right[..period], 1f);
+        // Reverb and echo tails have fallen below −60 dB after a few seconds, so effects start that far before the kept period.
+        target.WindowStartFrame = Math.Max(0, period - EffectRunInSeconds * SynthFormat.SampleRateHz);
+        options.Effects?.Invoke(target);
+        target.WindowStartFrame = 0;
+
+        var left = target.Left;
+        var right = target.Right;
+        new DcBlocker().Process(left);
+        new DcBlocker().Process(right);
+
+        var loop = new float[period * 2];
+        var keptLeft = left[period..];
+        var keptRight = right[period..];
+        for (int i = 0; i < period; i++)
+        {
+            loop[2 * i] = keptLeft[i];
+            loop[2 * i + 1] = keptRight[i];
+        }
+        Finish(loop, options);
+        return loop;
+    }
+
+    /// <summary>Normalises an interleaved stereo loop to the options' loudness and limits it to their ceiling.</summary>
+    public static void Finish(Span<float> loop, LoopRenderOptions options)
+    {
+        if (options.TargetLufs is not double target)
+        {
+            Limit(loop, options);
+            return;
+        }
+        double wanted = target + options.LoudnessOffsetDb;
+        double before = LoudnessMeter.IntegratedLufs(loop);
+        if (double.IsNegativeInfinity(before)) return;
+        double gainDb = wanted - before;
+        var original = ArrayPool<float>.Shared.Rent(loop.Length);
+        loop.CopyTo(original);
+        // Limiting takes off loudness, so the gain that reaches the target is found by secant steps on the
+        // loudness-after-limiting curve, each step starting again from the unlimited loop.
+        double lastGainDb = 0, lastLufs = before;
+        for (int round = 0; round < 5; round++)
+        {
+            if (round > 0) original.AsSpan(0, loop.Length).CopyTo(loop);
+            Scale(loop, (float)Math.Pow(10, gainDb / 20));
+            if (!Limit(loop, options)) break;
+            double measured = LoudnessMeter.IntegratedLufs(loop);
+            if (Math.Abs(measured - wanted) < 0.1) break;
+            double slope = Math.Clamp((measured - lastLufs) / (gainDb - lastGainDb), 0.05, 1);
+            (lastGainDb, lastLufs) = (gainDb, measured);
+            gainDb += (wanted - measured) / slope;
+            gainDb = Math.Min(gainDb, lastGainDb + 12);
+        }
+        ArrayPool<float>.Shared.Return(original);
+    }
+
+    private static bool Limit(Span<float> loop, LoopRenderOptions options)
+        => LoopLimiter.Apply(loop, options.PeakCeilingDb, options.LimitTruePeak);
+
+    internal static void Scale(Span<float> buffer, float gain)
+    {
+        var g = new Vector<float>(gain);
+        var vectors = MemoryMarshal.Cast<float, Vector<float>>(buffer);
+        for (int v = 0; v < vectors.Length; v++) vectors[v] *= g;
+        for (int i = vectors.Length * Vector<float>.Count; i < buffer.Length; i++) buffer[i] *= gain;
+    }
+}
