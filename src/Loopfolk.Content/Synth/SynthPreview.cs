@@ -118,6 +118,11 @@ public static class SynthPreview
     {
         Directory.CreateDirectory(folder);
         var loops = RenderTheme();
-        for (int i = 0; i < loops.Length; i++) WavWriter.Write(Path.Combine(folder, Sounds[i].Name + ".wav"), loops[i], repeats);
+        for (int i = 0; i < loops.Length; i++)
+        {
+            var repeated = new float[loops[i].Length * repeats];
+            for (int r = 0; r < repeats; r++) loops[i].CopyTo(repeated, r * loops[i].Length);
+            Engine.Audio.WavWriter.Write(Path.Combine(folder, Sounds[i].Name + ".wav"), repeated, SynthFormat.Channels, SynthFormat.SampleRateHz);
+        }
     }
 }
