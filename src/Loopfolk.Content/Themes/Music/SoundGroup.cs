@@ -1,0 +1,10 @@
+namespace Loopfolk.Content.Themes.Music;
+
+/// <summary>The four groups of five sounds of a theme, in id order: beats 0–4, effects 5–9, melodies 10–14, voices 15–19.</summary>
+public enum SoundGroup
+{
+    Beats,
+    Effects,
+    Melodies,
+    Voices,
+}
