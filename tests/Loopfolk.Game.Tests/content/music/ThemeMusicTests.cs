@@ -1,0 +1,131 @@
+using System.Security.Cryptography;
+using Loopfolk.Content.Synth;
+using Loopfolk.Content.Themes.Music;
+using Loopfolk.Game.Tests.Content.Synth;
+
+namespace Loopfolk.Game.Tests.Content.Music;
+
+public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixture<RenderedThemesFixture>
+{
+    public static TheoryData<int> ThemeIndices => [.. Enumerable.Range(0, ThemeMusic.ThemeCount)];
+
+    [Theory]
+    [InlineData(0, "tentra_game", AlternatingKind.Second)]
+    [InlineData(1, "original_normal", AlternatingKind.None)]
+    [InlineData(2, "3D", AlternatingKind.None)]
+    [InlineData(3, "original_horror", AlternatingKind.None)]
+    [InlineData(4, "prismo_normal", AlternatingKind.None)]
+    [InlineData(5, "prismo_horror", AlternatingKind.None)]
+    [InlineData(6, "wobbie_normal", AlternatingKind.None)]
+    [InlineData(7, "wobbie_horror", AlternatingKind.None)]
+    [InlineData(8, "chrismax", AlternatingKind.First)]
+    public void Theme_has_its_id_kind_and_a_period_of_whole_bars_and_frames(int index, string id, AlternatingKind kind)
+    {
+        var spec = ThemeMusic.Spec(index);
+
+        Assert.Equal((index, id, kind), (spec.Index, spec.Id, spec.Alternating));
+        Assert.Equal(spec.PeriodFrames, spec.Bars * spec.BarFrames);
+        Assert.Equal(spec.PeriodFrames / 48_000.0, spec.TimeLoopSeconds);
+        Assert.Equal(spec.TimeLoopSeconds * 48_000, Math.Round(spec.TimeLoopSeconds * 48_000), 6);
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeIndices))]
+    public void Sounds_come_in_four_groups_of_five_with_the_clips_each_kind_of_theme_plays(int index)
+    {
+        var spec = ThemeMusic.Spec(index);
+        var sounds = ThemeMusic.Sounds(index);
+
+        Assert.Equal(Enumerable.Range(0, 20), sounds.Select(s => s.Id));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => (SoundGroup)(i / 5)), sounds.Select(s => s.Group));
+        Assert.All(sounds, s => Assert.False(string.IsNullOrWhiteSpace(s.Performer)));
+        Assert.Contains(sounds, s => s.IsLoopSpecial);
+        Assert.Contains(sounds, s => s.ClipCount == 2 && !s.IsLoopSpecial);
+        foreach (var s in sounds)
+        {
+            if (spec.Alternating == AlternatingKind.Second && s.IsLoopSpecial)
+                Assert.Equal((1, 2 * spec.PeriodFrames), (s.ClipCount, s.ClipFrames)); // state 1 starts at the middle: one period in
+            else if (spec.Alternating != AlternatingKind.None)
+                Assert.Equal((2, spec.PeriodFrames), (s.ClipCount, s.ClipFrames));
+            else if (s.IsLoopSpecial)
+                Assert.NotEqual(0, s.ClipFrames % spec.PeriodFrames); // drifts against the loop
+            else
+                Assert.Equal(spec.PeriodFrames, s.ClipFrames);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeIndices))]
+    public void Every_clip_has_its_length_and_the_sound_wraps_without_a_seam(int index)
+    {
+        var theme = fixture.Themes[index];
+        foreach (var sound in theme.Sounds)
+        {
+            var clips = theme.Clips(sound.Id);
+            Assert.Equal(sound.ClipCount, clips.Count);
+            Assert.All(clips, c => Assert.Equal(2 * sound.ClipFrames, c.Length));
+            // The clips follow each other in turn, so the last one wraps into the first.
+            var phrase = clips.SelectMany(c => c).ToArray();
+            for (int channel = 0; channel < 2; channel++)
+            {
+                var (wrap, inside) = SynthAssert.WrapStep(phrase, channel);
+                Assert.True(wrap <= inside, $"{sound.Name}: wrap step {wrap} vs largest step inside {inside}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeIndices))]
+    public void Clips_peak_below_minus_1_dBFS_without_DC_and_sounds_stay_within_3_LU_of_each_other(int index)
+    {
+        var theme = fixture.Themes[index];
+        var loudness = new List<double>();
+        foreach (var sound in theme.Sounds)
+        {
+            var phrase = theme.Clips(sound.Id).SelectMany(c => c).ToArray();
+            Assert.True(SynthAssert.PeakDb(phrase) <= -1.0, $"{sound.Name} peaks at {SynthAssert.PeakDb(phrase):F2} dBFS");
+            Assert.InRange(SynthAssert.Mean(phrase, 0), -1e-3, 1e-3);
+            Assert.InRange(SynthAssert.Mean(phrase, 1), -1e-3, 1e-3);
+            loudness.Add(LoudnessMeter.IntegratedLufs(phrase));
+        }
+        double median = loudness.Order().ElementAt(loudness.Count / 2);
+        Assert.All(loudness, l => Assert.InRange(l, median - 3, median + 3));
+    }
+
+    [Fact]
+    public void Rendering_is_cached_and_an_uncached_render_gives_the_same_samples()
+    {
+        Assert.Same(fixture.Themes[1], ThemeMusic.Render(1));
+
+        var again = ThemeMusic.RenderUncached(1);
+
+        for (int id = 0; id < 20; id++)
+            Assert.Equal(Hash(fixture.Themes[1].Clips(id)), Hash(again.Clips(id)));
+    }
+
+    [Fact]
+    public void A_sound_renders_the_same_bytes_for_its_fixed_seed()
+    {
+        var spec = ThemeMusic.Spec(0);
+        var kick = ThemeMusic.Sounds(0)[0];
+
+        Assert.Equal("3F51AD2763843096", Hash(ThemeMusic.RenderClips(spec, kick)));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(9)]
+    public void Out_of_range_theme_index_throws(int index)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Render(index));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Prepare(index));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Spec(index));
+    }
+
+    private static string Hash(IReadOnlyList<float[]> clips)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var clip in clips) sha.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.AsSpan()));
+        return Convert.ToHexString(sha.GetHashAndReset())[..16];
+    }
+}
