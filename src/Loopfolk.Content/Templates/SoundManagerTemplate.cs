@@ -1,4 +1,4 @@
-using Loopfolk.Content.Audio;
+using Loopfolk.Content.Themes.Music;
 using Loopfolk.Engine.Audio;
 using Loopfolk.Engine.Core;
 using Loopfolk.Game.Player;
@@ -8,6 +8,14 @@ namespace Loopfolk.Content.Templates;
 /// <summary>The "SoundManager" template: the music voice, a pool of six effect voices and the interface sounds.</summary>
 public static class SoundManagerTemplate
 {
+    // Synthesized once per process and shared: a clip's samples are never changed after it is made.
+    private static readonly Lazy<AudioClip> s_music = new(() => Clip("music_menu", InterfaceMusic.BackgroundMusic()));
+    private static readonly Lazy<AudioClip> s_button = new(() => Clip("sfx_button", InterfaceMusic.ButtonClick()));
+    private static readonly Lazy<AudioClip> s_play = new(() => Clip("sfx_play", InterfaceMusic.Play()));
+    private static readonly Lazy<AudioClip> s_win = new(() => Clip("sfx_win", InterfaceMusic.Win()));
+    private static readonly Lazy<AudioClip> s_lose = new(() => Clip("sfx_lose", InterfaceMusic.Lose()));
+    private static readonly Lazy<AudioClip> s_miss = new(() => Clip("sfx_miss", InterfaceMusic.Miss()));
+
     public const string Path = "SoundManager";
     public const int PoolSize = 6;
 
@@ -22,14 +30,17 @@ public static class SoundManagerTemplate
         music.volume = 0f; // the first PlayMusic fades up from silence
         manager.audioSourceMusic = music;
         manager.volumeMusic = 0.6f;
-        manager.bgMusic = [InterfaceSounds.Music()];
+        manager.bgMusic = [s_music.Value];
         for (int i = 0; i < PoolSize; i++)
             manager.audioSourceSounds.Add(new GameObject($"Sfx{i}", root.transform).AddComponent<AudioSource>());
-        manager.sfxButtonUI = InterfaceSounds.ButtonClick();
-        manager.sfxButtonPlay = InterfaceSounds.ButtonPlay();
-        manager.sfxWin = InterfaceSounds.Win();
-        manager.sfxLose = InterfaceSounds.Lose();
-        manager.sfxMissNote = InterfaceSounds.Miss();
+        manager.sfxButtonUI = s_button.Value;
+        manager.sfxButtonPlay = s_play.Value;
+        manager.sfxWin = s_win.Value;
+        manager.sfxLose = s_lose.Value;
+        manager.sfxMissNote = s_miss.Value;
         return manager;
     }
+
+    private static AudioClip Clip(string name, float[] interleaved) =>
+        AudioClip.Create(name, interleaved.Length / 2, 2, Mixer.SampleRate, interleaved);
 }
