@@ -34,6 +34,9 @@ public sealed partial class Mixer
         public long Position; // clip frame
         public double Fraction; // between Position and Position + 1, for clips not at the output rate
         public long StartAt; // output sample of a scheduled start, or NoStart
+        public bool Carry; // the voice sounds on with its old clip until StartAt, then switches to StartClip
+        public AudioClip? StartClip;
+        public long StartFrom;
         public int Seq;
 
         public void Reset()
@@ -73,7 +76,6 @@ public sealed partial class Mixer
                 StopOneShots(c.Voice);
                 break;
             case MixerCommandKind.Play:
-            case MixerCommandKind.PlayScheduled:
                 if (v.Clip is null) break;
                 if (v.Playing || v.Paused || v.Position >= v.Clip.samples)
                 {
@@ -83,17 +85,40 @@ public sealed partial class Mixer
                 v.Playing = true;
                 v.Paused = false;
                 v.StartAt = NoStart;
-                if (c.Kind == MixerCommandKind.PlayScheduled)
-                {
-                    if (c.Value < position) NoteLate(position - c.Value); // starts at the next sample instead
-                    else v.StartAt = c.Value;
-                }
+                v.Carry = false;
                 break;
+            case MixerCommandKind.PlayScheduled:
+            {
+                var clip = c.Clip ?? v.Clip;
+                if (clip is null) break;
+                long from = Math.Clamp(c.From, 0, Math.Max(0, clip.samples - 1));
+                if (c.Value < position)
+                {
+                    NoteLate(position - c.Value); // starts at the next sample instead
+                    SwitchTo(ref v, clip, from);
+                    v.StartAt = NoStart;
+                    break;
+                }
+                if (v.Playing && !v.Paused && (v.StartAt == NoStart || v.Carry))
+                {
+                    // A sounding voice plays on until the start sample, so a restart scheduled ahead of a loop's
+                    // end neither cuts its tail nor leaves a gap before the new start.
+                    v.Carry = true;
+                    v.StartClip = clip;
+                    v.StartFrom = from;
+                    v.StartAt = c.Value;
+                    break;
+                }
+                SwitchTo(ref v, clip, from);
+                v.StartAt = c.Value;
+                break;
+            }
             case MixerCommandKind.Stop:
                 v.Playing = v.Paused = false;
                 v.Position = 0;
                 v.Fraction = 0;
                 v.StartAt = NoStart;
+                v.Carry = false;
                 StopOneShots(c.Voice);
                 break;
             case MixerCommandKind.Pause:
@@ -120,6 +145,16 @@ public sealed partial class Mixer
                 break;
         }
         if (c.Seq != 0) v.Seq = c.Seq;
+    }
+
+    private static void SwitchTo(ref Voice v, AudioClip clip, long from)
+    {
+        v.Clip = clip;
+        v.Position = from;
+        v.Fraction = 0;
+        v.Playing = true;
+        v.Paused = false;
+        v.Carry = false;
     }
 
     private void StartOneShot(int owner, AudioClip? clip, float volume)
@@ -149,14 +184,26 @@ public sealed partial class Mixer
             ref var v = ref _voices[i];
             if (!v.Playing || v.Paused || v.Clip is null) continue;
             int skip = 0;
+            float gain = v.Mute ? 0f : v.Volume;
             if (v.StartAt != NoStart)
             {
-                if (v.StartAt >= position + frames) continue; // scheduled later than this segment
+                if (v.StartAt >= position + frames)
+                {
+                    if (!v.Carry) continue; // scheduled later than this segment
+                    if (!MixClip(v.Clip, v.Loop, gain, ref v.Position, ref v.Fraction, mix, offsetFrames, frames))
+                        SwitchTo(ref v, v.StartClip!, v.StartFrom); // the old clip ran out: silent until the start
+                    continue;
+                }
                 skip = (int)Math.Max(0, v.StartAt - position);
+                if (v.Carry)
+                {
+                    if (skip > 0) MixClip(v.Clip, v.Loop, gain, ref v.Position, ref v.Fraction, mix, offsetFrames, skip);
+                    SwitchTo(ref v, v.StartClip!, v.StartFrom);
+                }
                 v.StartAt = NoStart;
+                v.StartClip = null;
             }
-            float gain = v.Mute ? 0f : v.Volume;
-            bool playing = MixClip(v.Clip, v.Loop, gain, ref v.Position, ref v.Fraction, mix, offsetFrames + skip, frames - skip);
+            bool playing = MixClip(v.Clip!, v.Loop, gain, ref v.Position, ref v.Fraction, mix, offsetFrames + skip, frames - skip);
             if (!playing)
             {
                 v.Playing = false;
