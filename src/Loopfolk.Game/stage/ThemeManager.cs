@@ -55,6 +55,8 @@ public sealed class ThemeManager : Behaviour
     private float _periodSeconds;
     private long _gridStartSample;
     private long _boundary;
+    private bool _armPending;
+    private int _armFrame;
 
     public List<SoundSlotTheme> SoundSlots => slots;
     public List<Prefab<SoundBase>> SoundBasePrefabs => soundBasePrefabs;
@@ -138,6 +140,7 @@ public sealed class ThemeManager : Behaviour
             }
         }
         _isPlaying = true;
+        _armFrame = Time.frameCount;
 
         var variant = Variant;
         long sample = CurrentBoundarySample;
@@ -147,8 +150,9 @@ public sealed class ThemeManager : Behaviour
             if (slot is null || slot.CurrentSound is null || slot.IsRemoving) continue;
             this.ActionWaitForEndOfFrame(() => Restart(slot, variant, sample));
         }
-        // Queued after the restarts, so it sees each sound's clip index after this period's step.
-        this.ActionWaitForEndOfFrame(ArmNextBoundary);
+        // Next frame, after this frame's restarts have reached the voices: a voice must already be sounding
+        // for a start scheduled a period ahead to let it play on until then.
+        _armPending = true;
 
         _periodSeconds = 0f;
         _tweenLoop?.Kill();
@@ -163,8 +167,12 @@ public sealed class ThemeManager : Behaviour
 
     private void OnPeriodComplete()
     {
+        // The frame that ends a period runs past its end; the next period keeps that overshoot, so game-side
+        // periods average exactly timeLoop and stay with the audio grid instead of drifting behind it.
+        double overshoot = _tweenLoop?.Overshoot ?? 0;
         if (IsAlternating) currentState = (currentState + 1) % 2;
         StartLoop();
+        if (overshoot > 0 && overshoot < timeLoop * 0.5 && _tweenLoop is { IsActive: true } next) next.Goto(overshoot);
     }
 
     private void Restart(SoundSlotTheme slot, LoopVariant variant, long sample)
@@ -180,8 +188,14 @@ public sealed class ThemeManager : Behaviour
         }
     }
 
+    protected override void Update()
+    {
+        if (_armPending && Time.frameCount != _armFrame) ArmNextBoundary();
+    }
+
     private void ArmNextBoundary()
     {
+        _armPending = false;
         if (!_isPlaying) return;
         for (int i = 0; i < slots.Count; i++)
         {
