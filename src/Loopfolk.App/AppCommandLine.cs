@@ -51,6 +51,12 @@ public static class AppCommandLine
         HelpName = "NAME",
     };
 
+    private static readonly Option<int?> s_theme = new("--theme")
+    {
+        Description = "Start on the game screen with this theme index (0 to 8)",
+        HelpName = "N",
+    };
+
     private static readonly Option<string?> s_script = new("--script")
     {
         Description = "Drive the game with a UI script (wait, click, drag, key, type, screenshot, dump-ui), then exit",
@@ -84,7 +90,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Loopfolk: drag sounds onto characters and mix the loops they play.")
         {
-            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_scene, s_script, s_logLevel,
+            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_scene, s_theme, s_script, s_logLevel,
         };
         root.SetAction(result => run(ToOptions(result)));
         root.Subcommands.Add(AudioCheckCommand.Create());
@@ -116,6 +122,7 @@ public static class AppCommandLine
         Seconds = result.GetValue(s_seconds),
         ScreenshotPath = result.GetValue(s_screenshot),
         Scene = result.GetValue(s_scene),
+        Theme = result.GetValue(s_theme),
         ScriptPath = result.GetValue(s_script),
         LogLevel = result.GetValue(s_logLevel) switch
         {

@@ -26,5 +26,8 @@ public sealed record AppOptions
     /// <summary>A UI script that drives the game; the run ends with it (exit code 3 when it fails).</summary>
     public string? ScriptPath { get; init; }
 
+    /// <summary>Starts the game screen straight away with this theme index.</summary>
+    public int? Theme { get; init; }
+
     public RunLimit Limit => new(Frames, Seconds);
 }

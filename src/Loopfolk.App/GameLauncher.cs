@@ -100,7 +100,24 @@ public static class GameLauncher
     }
 
     private static void StartFirstScene(EngineContext context, AppOptions options)
-        => context.Scenes.LoadSceneAsync(options.Scene ?? SceneCatalogue.First); // built at the end of the next frame
+    {
+        if (options.Theme is not int theme)
+        {
+            context.Scenes.LoadSceneAsync(options.Scene ?? SceneCatalogue.First); // built at the end of the next frame
+            return;
+        }
+        context.Scenes.LoadSceneAsync(Loopfolk.Content.Scenes.GameScene.Name);
+        // The theme starts once the game manager has run its first frame (which shows the home screen).
+        int seen = 0;
+        context.Loop.AddHandler(FramePhase.PostFrame, () =>
+        {
+            if (seen < 0 || Loopfolk.Engine.Core.EngineObject.FindObjectOfType<Loopfolk.Game.Stage.GameManager>() is null) return;
+            if (++seen < 2) return;
+            seen = -1;
+            Torvi.Runtime.TorviPanel.GetPanel<Loopfolk.Game.Screens.HomePanel>()?.Hide(false);
+            Loopfolk.Game.Stage.GameManager.Instance.PlayTheme(theme);
+        });
+    }
 
     /// <summary>An unknown scene name is a usage error, reported before any window opens.</summary>
     private static bool CheckScene(EngineContext context, AppOptions options)

@@ -11,5 +11,6 @@ public static class ContentRegistry
         SoundManagerTemplate.Register(context);
         Scenes.TitleScene.Register(context);
         Scenes.GalleryScene.Register(context);
+        Scenes.GameScene.Register(context);
     }
 }

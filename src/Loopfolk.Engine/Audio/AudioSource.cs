@@ -117,8 +117,25 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays the clip from the start (or from where <see cref="time"/> was set while stopped) at this frame's audio sample.</summary>
     public void Play() => Start(MixerCommandKind.Play, 0);
 
-    /// <summary>Plays the clip starting exactly at output sample <paramref name="dspSample"/> (see <see cref="AudioSystem.DspTime"/>).</summary>
+    /// <summary>
+    /// Plays the clip starting exactly at output sample <paramref name="dspSample"/> (see <see cref="AudioSystem.DspTime"/>).
+    /// A voice that is sounding plays on until that sample, so a restart can be scheduled ahead of a loop's end.
+    /// </summary>
     public void PlayScheduled(long dspSample) => Start(MixerCommandKind.PlayScheduled, dspSample);
+
+    /// <summary>
+    /// Switches to <paramref name="newClip"/> at output sample <paramref name="dspSample"/>, starting at its frame
+    /// <paramref name="startFrame"/>; until that sample the voice plays on with what it plays now.
+    /// </summary>
+    public void PlayScheduled(AudioClip newClip, long dspSample, int startFrame = 0)
+    {
+        ArgumentNullException.ThrowIfNull(newClip);
+        ArgumentOutOfRangeException.ThrowIfNegative(startFrame);
+        if (!Bind()) return;
+        _clip = newClip;
+        Send(MixerCommandKind.PlayScheduled, seq: true, clip: newClip, value: dspSample, from: startFrame);
+        Predict(true, false, Math.Min(startFrame, Math.Max(0, newClip.samples - 1)));
+    }
 
     /// <summary>Stops the voice and its one-shots and rewinds to the start.</summary>
     public void Stop()
@@ -174,7 +191,8 @@ public sealed class AudioSource : Behaviour
         if (!Bind() || _clip is null) return;
         var (playing, paused, position) = State();
         long from = playing || paused || position >= _clip.samples ? 0 : position;
-        Send(kind, seq: true, value: dspSample);
+        if (kind == MixerCommandKind.PlayScheduled) Send(kind, seq: true, clip: _clip, value: dspSample, from: from);
+        else Send(kind, seq: true, value: dspSample);
         Predict(true, false, from);
     }
 
@@ -200,11 +218,11 @@ public sealed class AudioSource : Behaviour
         return true;
     }
 
-    private void Send(MixerCommandKind kind, bool seq = false, AudioClip? clip = null, long value = 0, float volume = 0f)
+    private void Send(MixerCommandKind kind, bool seq = false, AudioClip? clip = null, long value = 0, float volume = 0f, long from = 0)
     {
         int number = seq ? _system!.NextSeq() : 0;
         if (seq) _lastSeq = number;
-        _system!.Record(new MixerCommand { Kind = kind, Voice = _voice, Seq = number, Clip = clip, Value = value, Volume = volume });
+        _system!.Record(new MixerCommand { Kind = kind, Voice = _voice, Seq = number, Clip = clip, Value = value, Volume = volume, From = from });
     }
 
     private void Predict(bool playing, bool paused, long position)

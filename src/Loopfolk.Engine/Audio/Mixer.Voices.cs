@@ -34,6 +34,9 @@ public sealed partial class Mixer
         public long Position; // clip frame
         public double Fraction; // between Position and Position + 1, for clips not at the output rate
         public long StartAt; // output sample of a scheduled start, or NoStart
+        public bool Carry; // the voice sounds on with its old clip until StartAt, then switches to StartClip
+        public AudioClip? StartClip;
+        public long StartFrom;
         public int Seq;
         public float Gain; // the gain applied now; follows Volume and Mute over a short ramp
         public bool Fresh; // started since it last sounded: its first sample takes the gain as it is
@@ -71,7 +74,6 @@ public sealed partial class Mixer
                 Halt(ref v, c.Voice);
                 break;
             case MixerCommandKind.Play:
-            case MixerCommandKind.PlayScheduled:
                 if (v.Clip is null) break;
                 if (v.Playing || v.Paused || v.Position >= v.Clip.samples)
                 {
@@ -82,12 +84,35 @@ public sealed partial class Mixer
                 v.Playing = true;
                 v.Paused = false;
                 v.StartAt = NoStart;
-                if (c.Kind == MixerCommandKind.PlayScheduled)
-                {
-                    if (c.Value < position) NoteLate(position - c.Value); // starts at the next sample instead
-                    else v.StartAt = c.Value;
-                }
+                v.Carry = false;
                 break;
+            case MixerCommandKind.PlayScheduled:
+            {
+                var clip = c.Clip ?? v.Clip;
+                if (clip is null) break;
+                if (!v.Playing) v.Fresh = true;
+                long from = Math.Clamp(c.From, 0, Math.Max(0, clip.samples - 1));
+                if (c.Value < position)
+                {
+                    NoteLate(position - c.Value); // starts at the next sample instead
+                    SwitchTo(ref v, clip, from);
+                    v.StartAt = NoStart;
+                    break;
+                }
+                if (v.Playing && !v.Paused && (v.StartAt == NoStart || v.Carry))
+                {
+                    // A sounding voice plays on until the start sample, so a restart scheduled ahead of a loop's
+                    // end neither cuts its tail nor leaves a gap before the new start.
+                    v.Carry = true;
+                    v.StartClip = clip;
+                    v.StartFrom = from;
+                    v.StartAt = c.Value;
+                    break;
+                }
+                SwitchTo(ref v, clip, from);
+                v.StartAt = c.Value;
+                break;
+            }
             case MixerCommandKind.Stop:
                 Halt(ref v, c.Voice);
                 break;
@@ -117,6 +142,16 @@ public sealed partial class Mixer
         if (c.Seq != 0) v.Seq = c.Seq;
     }
 
+    private static void SwitchTo(ref Voice v, AudioClip clip, long from)
+    {
+        v.Clip = clip;
+        v.Position = from;
+        v.Fraction = 0;
+        v.Playing = true;
+        v.Paused = false;
+        v.Carry = false;
+    }
+
     private void StartOneShot(int owner, AudioClip? clip, float volume)
     {
         if (clip is null || clip.samples == 0) return;
@@ -137,6 +172,7 @@ public sealed partial class Mixer
         v.Position = 0;
         v.Fraction = 0;
         v.StartAt = NoStart;
+        v.Carry = false;
         StopOneShots(voice);
     }
 
@@ -156,10 +192,23 @@ public sealed partial class Mixer
             int skip = 0;
             if (v.StartAt != NoStart)
             {
-                if (v.StartAt >= position + frames) continue; // scheduled later than this segment
+                if (v.StartAt >= position + frames)
+                {
+                    if (!v.Carry) continue; // scheduled later than this segment
+                    if (!MixClip(v.Clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, offsetFrames, frames))
+                        SwitchTo(ref v, v.StartClip!, v.StartFrom); // the old clip ran out: silent until the start
+                    continue;
+                }
                 skip = (int)Math.Max(0, v.StartAt - position);
+                if (v.Carry)
+                {
+                    if (skip > 0) MixClip(v.Clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, offsetFrames, skip);
+                    SwitchTo(ref v, v.StartClip!, v.StartFrom);
+                }
                 v.StartAt = NoStart;
+                v.StartClip = null;
             }
+            var clip = v.Clip!; // a carried voice has switched to its start clip above
             float target = v.Mute ? 0f : v.Volume;
             if (v.Fresh)
             {
@@ -168,12 +217,12 @@ public sealed partial class Mixer
             }
             int count = frames - skip, start = offsetFrames + skip;
             bool playing = true;
-            if (v.Gain != target && v.Clip.frequency == SampleRate)
+            if (v.Gain != target && clip.frequency == SampleRate)
             {
                 // A volume or mute change glides over a couple of milliseconds instead of stepping, which would click.
                 float step = (target > v.Gain ? 1f : -1f) / GainRampFrames;
                 int ramp = Math.Min(count, (int)Math.Ceiling((target - v.Gain) / step));
-                playing = MixClip(v.Clip, v.Loop, v.Gain, step, ref v.Position, ref v.Fraction, mix, start, ramp);
+                playing = MixClip(clip, v.Loop, v.Gain, step, ref v.Position, ref v.Fraction, mix, start, ramp);
                 v.Gain = ramp == count && MathF.Abs(target - (v.Gain + step * ramp)) > MathF.Abs(step) ? v.Gain + step * ramp : target;
                 start += ramp;
                 count -= ramp;
@@ -182,7 +231,7 @@ public sealed partial class Mixer
             {
                 v.Gain = target;
             }
-            if (playing && count > 0) playing = MixClip(v.Clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, start, count);
+            if (playing && count > 0) playing = MixClip(clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, start, count);
             if (!playing)
             {
                 v.Playing = false;

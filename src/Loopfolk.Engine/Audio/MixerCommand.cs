@@ -31,6 +31,9 @@ internal struct MixerCommand
     /// <summary>Output sample (PlayScheduled), clip frame (SetPosition) or flag (SetMute, SetLoop).</summary>
     public long Value;
 
+    /// <summary>Clip frame a scheduled start begins at (PlayScheduled).</summary>
+    public long From;
+
     /// <summary>Volume (SetVolume) or volume scale (PlayOneShot).</summary>
     public float Volume;
 }

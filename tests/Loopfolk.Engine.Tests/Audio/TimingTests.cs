@@ -49,6 +49,36 @@ public sealed class TimingTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // switching to another clip at the start sample
+    public void A_restart_scheduled_while_sounding_keeps_the_tail_and_starts_on_its_sample(bool otherClip)
+    {
+        // output:  |-- ramp A (n frames) --|-- restart at start + n --|
+        // the restart is issued a whole 10 frames early; A must still play every frame up to its last one.
+        const int n = 9_600;
+        using var rig = new AudioRig();
+        var a = AudioRig.Ramp(n);
+        var b = AudioRig.Ramp(n / 2);
+        var source = rig.Source(a);
+        var caller = rig.Host.Spawn<UpdateAction>();
+        long start = 0;
+        caller.Once = () => { start = rig.Audio.FrameSample; source.PlayScheduled(start); };
+        rig.Host.Step(2);
+        caller.Once = () =>
+        {
+            if (otherClip) source.PlayScheduled(b, start + n);
+            else source.PlayScheduled(start + n);
+        };
+        rig.Host.StepSeconds(0.6);
+
+        for (long f = 0; f < n; f++) Assert.Equal(0.5f * (f + 1) / n, rig.Left(start + f), 6);
+        int second = otherClip ? n / 2 : n;
+        for (long f = 0; f < second; f++) Assert.Equal(0.5f * (f + 1) / second, rig.Left(start + n + f), 6);
+        Assert.Equal(0f, rig.Left(start - 1));
+        Assert.Equal(0, rig.Audio.LateCount);
+    }
+
+    [Theory]
     [InlineData(777)]
     [InlineData(800)] // one 60 Hz frame
     [InlineData(1024)] // one buffer

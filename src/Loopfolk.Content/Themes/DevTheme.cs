@@ -1,0 +1,209 @@
+using System.Numerics;
+using Loopfolk.Engine.Animation;
+using Loopfolk.Engine.Audio;
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Rendering;
+using Loopfolk.Engine.UI;
+using Loopfolk.Game.Stage;
+using Torvi.Runtime;
+
+namespace Loopfolk.Content.Themes;
+
+/// <summary>
+/// The development theme: six characters (two skeletal, three flat, one 3D figure) and a tray of eight
+/// sounds in four colour groups (drums, bass, harmony, lead), one with two clips and one self-timed.
+/// </summary>
+public static class DevTheme
+{
+    public const float TimeLoop = 8f;
+    private static readonly Color[] s_groups = [Color.FromHex("#FF6B6B"), Color.FromHex("#4D96FF"), Color.FromHex("#6BCB77"), Color.FromHex("#FFD93D")];
+    private static readonly (string Name, int Group)[] s_sounds =
+        [("Kick", 0), ("Hat", 0), ("Bass", 1), ("Chords", 2), ("Melody", 3), ("Voice", 3), ("Sweep", 2), ("Lead B", 3)];
+
+    /// <summary>The loops, made once per process on first use.</summary>
+    private static readonly Lazy<AudioClip[][]> s_clips = new(() =>
+    [
+        [DevSounds.Kick()], [DevSounds.Hat()], [DevSounds.Bass()], [DevSounds.Chords()],
+        [DevSounds.Melody(3), DevSounds.Melody(11)], [DevSounds.Voice()], [DevSounds.Sweep()], [DevSounds.Melody(23)],
+    ]);
+
+    public static Prefab<ThemeManager> Template(SpriteFactory art) => new("DevTheme", () => Build(art));
+
+    private static ThemeManager Build(SpriteFactory art)
+    {
+        var root = Rect(null, "DevTheme", 0, 0, 1080, 1920);
+        var stage = root.gameObject.AddComponent<ThemeManager>();
+        stage.timeLoop = TimeLoop;
+        var rig = Rig(art);
+        var figure = new AnimatorController().State("0", 1f).State("1", 0.5f).State("2", 0.5f);
+        foreach (var (name, _) in s_sounds) figure.Bool(name);
+        foreach (var (name, _) in s_sounds) figure.State(name, 0.5f);
+
+        for (int i = 0; i < 6; i++)
+        {
+            float x = 60 + (i % 3) * 340, y = i < 3 ? 1240 : 760;
+            stage.slots.Add(BuildSlot(art, root, i, x, y, rig, figure));
+        }
+        var clips = s_clips.Value;
+        var tray = Rect(root, "Tray", 20, 40, 1040, 420);
+        tray.gameObject.AddComponent<Image>().sprite = art.Panel(96, 96, new PanelStyle { Fill = Color.FromHex("#242A4A"), CornerRadius = 36 });
+        ((Image)tray.gameObject.GetComponent<Image>()!).type = ImageType.Sliced;
+        for (int i = 0; i < s_sounds.Length; i++)
+        {
+            var (name, group) = s_sounds[i];
+            int index = i;
+            stage.soundBasePrefabs.Add(new Prefab<SoundBase>(name, () => BuildSound(art, index, name, group, clips[index])));
+            var icon = BuildIcon(art, tray, i, name, group);
+            stage.soundButtonUIs.Add(icon);
+            stage.sprButtonUIOffs.Add(art.Circle(180, s_groups[group], Color.White, 6)); // available look
+            stage.sprButtonUIOns.Add(art.Circle(180, s_groups[group].WithAlpha(0.3f), Color.White.WithAlpha(0.4f), 6)); // used look
+        }
+        return stage;
+    }
+
+    private static SoundSlotTheme BuildSlot(SpriteFactory art, RectTransform root, int i, float x, float y, SkeletonData rig, AnimatorController figure)
+    {
+        var rect = Rect(root, $"Slot{i}", x, y, 280, 420);
+        var slot = rect.gameObject.AddComponent<SoundSlotTheme>();
+        slot.rectSlot = rect;
+        var pedestal = Rect(rect, "Pedestal", 20, -20, 240, 60).gameObject.AddComponent<Image>();
+        pedestal.sprite = art.Circle(240, Color.Black.WithAlpha(0.25f));
+        pedestal.raycastTarget = false;
+        slot.btnSlot = rect.gameObject.AddComponent<Button>();
+        rect.gameObject.AddComponent<Image>().color = Color.Clear; // the character's tap area
+        slot.transSpawn = Rect(rect, "Spawn", 0, 0, 280, 420);
+        var look = Rect(rect, "Default", 0, 0, 280, 420);
+        slot.rectVisualDefault = look;
+        if (i is 0 or 4)
+        {
+            var body = Rect(look, "Skeleton", 140, 40, 10, 10);
+            body.pivot = new Vector2(0.5f, 0.5f);
+            var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
+            graphic.skeletonDataAsset = rig;
+            graphic.initialSkinName = "0";
+            graphic.startingAnimation = "idle";
+            graphic.raycastTarget = false;
+            var anim = body.gameObject.AddComponent<SkeletonAnim>();
+            anim.skeletonUI = graphic;
+            slot.defaultSkeleton = anim;
+        }
+        else if (i == 2)
+        {
+            var go = new GameObject("Figure3D", look);
+            go.transform.localPosition = new Vector3(140, 30, 0);
+            var animator = go.AddComponent<Animator>();
+            animator.runtimeAnimatorController = figure;
+            var renderer = go.AddComponent<FigureRenderer>();
+            renderer.height = 330;
+            renderer.material.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+            slot.default3D = animator;
+            slot.renderer3D = renderer;
+        }
+        else
+        {
+            var img = Rect(look, "Image", 40, 40, 200, 300).gameObject.AddComponent<Image>();
+            slot.sprNormal = art.Panel(200, 300, new PanelStyle { Fill = Color.FromHex("#8E7DBE"), CornerRadius = 90 });
+            slot.sprHighligh = art.Panel(200, 300, new PanelStyle { Fill = Color.FromHex("#C9B8FF"), CornerRadius = 90, Outline = Color.White, OutlineWidth = 8 });
+            img.sprite = slot.sprNormal;
+            img.raycastTarget = false;
+            slot.imgDefault = img;
+        }
+        var controls = Rect(rect, "Controls", 20, -110, 240, 80);
+        slot.objButtonParent = controls.gameObject;
+        slot.btnMute = ControlButton(art, controls, "BtnMute", 0, IconKind.SpeakerOn, out slot.imgMute);
+        slot.sprMuteOff = art.Icon(IconKind.SpeakerOn, 72, Color.White);
+        slot.sprMuteOn = art.Icon(IconKind.SpeakerMuted, 72, Color.FromHex("#FF6B6B"));
+        slot.btnMuteOther = ControlButton(art, controls, "BtnSolo", 84, IconKind.Heart, out slot.imgMuteOther);
+        slot.sprMuteOtherOff = art.Icon(IconKind.Heart, 72, Color.White);
+        slot.sprMuteOtherOn = art.Icon(IconKind.Heart, 72, Color.FromHex("#FFD93D"));
+        slot.btnDelete = ControlButton(art, controls, "BtnDelete", 168, IconKind.Trash, out _);
+        controls.gameObject.SetActive(false);
+        return slot;
+    }
+
+    private static Button ControlButton(SpriteFactory art, RectTransform parent, string name, float x, IconKind kind, out Image? icon)
+    {
+        var rect = Rect(parent, name, x, 0, 72, 72);
+        rect.gameObject.AddComponent<Image>().sprite = art.Circle(72, Color.FromHex("#2B2F55"));
+        var button = rect.gameObject.AddComponent<Button>();
+        icon = Rect(rect, "Icon", 12, 12, 48, 48).gameObject.AddComponent<Image>();
+        icon.sprite = art.Icon(kind, 72, Color.White);
+        icon.raycastTarget = false;
+        return button;
+    }
+
+    private static SoundBase BuildSound(SpriteFactory art, int index, string name, int group, AudioClip[] clips)
+    {
+        var rect = Rect(null, name, 0, 0, 280, 420);
+        var sound = rect.gameObject.AddComponent<SoundBase>();
+        sound.m_RectTransform = rect;
+        sound.audioSource = rect.gameObject.AddComponent<AudioSource>();
+        sound._sounds = [.. clips];
+        sound._soundAnims = [.. clips.Select(_ => "dance")];
+        if (index == 6) sound.isLoopSpecial = true;
+        var body = Rect(rect, "Body", 40, 40, 200, 300);
+        var img = body.gameObject.AddComponent<Image>();
+        img.sprite = art.Panel(200, 300, new PanelStyle { Fill = s_groups[group], CornerRadius = 90, Outline = Color.White, OutlineWidth = 6 });
+        img.raycastTarget = false;
+        var note = Rect(body, "Note", 50, 150, 100, 100).gameObject.AddComponent<Image>();
+        note.sprite = art.Icon(IconKind.MusicNote, 100, Color.White);
+        note.raycastTarget = false;
+        sound.imgVisual = img;
+        return sound;
+    }
+
+    private static SoundButtonUI BuildIcon(SpriteFactory art, RectTransform tray, int i, string name, int group)
+    {
+        float x = 30 + (i % 4) * 250, y = i < 4 ? 215 : 15;
+        var rect = Rect(tray, $"Icon{i}", x, y, 230, 190);
+        var icon = rect.gameObject.AddComponent<SoundButtonUI>();
+        var drag = Rect(rect, "Drag", 25, 10, 180, 180);
+        icon.rectDrag = drag;
+        icon.imgIcon = drag.gameObject.AddComponent<Image>();
+        var label = Rect(drag, "Label", -25, 60, 230, 60).gameObject.AddComponent<Text>();
+        label.text = name;
+        label.fontSize = 40;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = Color.White;
+        label.outlineWidth = 3;
+        label.outlineColor = Color.Black.WithAlpha(0.6f);
+        label.raycastTarget = false;
+        var badge = Rect(drag, "Lock", 120, 120, 70, 70);
+        badge.gameObject.AddComponent<Image>().sprite = art.Icon(IconKind.Lock, 70, Color.FromHex("#FFD93D"));
+        badge.gameObject.GetComponent<Image>()!.raycastTarget = false;
+        icon.objLock = badge.gameObject;
+        _ = group;
+        return icon;
+    }
+
+    private static SkeletonData Rig(SpriteFactory art)
+    {
+        var body = art.Panel(160, 220, new PanelStyle { Fill = Color.FromHex("#F28C6B"), CornerRadius = 70 });
+        var bodyWhite = art.Panel(160, 220, new PanelStyle { Fill = Color.White, CornerRadius = 70 });
+        var head = art.Circle(140, Color.FromHex("#FFD7B5"), Color.FromHex("#5A3A2A"), 5);
+        var builder = new SkeletonDataBuilder("dev-character")
+            .Bone("root").Bone("hip", "root", 0, 110).Bone("head", "hip", 0, 170)
+            .Slot("body", "hip", "body").Slot("head", "head", "head")
+            .Region("head", "head", head, width: 140, height: 140)
+            .Skin("0", s => s.Region("body", "body", body, width: 160, height: 220))
+            .Skin("0_white", s => s.Region("body", "body", bodyWhite, width: 160, height: 220))
+            .Animation("idle", a => a.Scale("hip", (0f, 1f, 1f), (0.5f, 1.02f, 0.98f), (1f, 1f, 1f)))
+            .Animation("dance", a => a.Rotate("hip", (0f, 0f), (0.25f, 8f), (0.5f, 0f), (0.75f, -8f), (1f, 0f)).Translate("head", (0f, 0f, 170f), (0.25f, 0f, 185f), (0.5f, 0f, 170f)));
+        for (int k = 1; k <= 6; k++)
+        {
+            float tilt = 4f * k;
+            builder.Animation($"idle_{k}", a => a.Rotate("head", (0f, 0f), (0.4f, tilt), (0.8f, 0f)));
+        }
+        return builder.Build();
+    }
+
+    private static RectTransform Rect(Transform? parent, string name, float x, float y, float width, float height)
+    {
+        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(x, y);
+        rt.sizeDelta = new Vector2(width, height);
+        return rt;
+    }
+}

@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Numerics;
+using Loopfolk.Engine.Animation;
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Rendering;
+using Loopfolk.Engine.Storage;
+using Loopfolk.Engine.Tweening;
+using Loopfolk.Engine.UI;
+using Loopfolk.Game.Player;
+using Loopfolk.Game.Recording;
+using Torvi.Runtime;
+
+namespace Loopfolk.Game.Stage;
+
+/// <summary>
+/// One character position of a stage: the default look while empty, the placed sound with its mute, solo
+/// and remove controls while occupied, and the stage-wide solo flag.
+/// </summary>
+public sealed class SoundSlotTheme : Behaviour
+{
+    public const string KeySlChoi = "SlChoi";
+    public const string KeyIsRecording = "IsRecording";
+    private const float SlideSeconds = 0.2f;
+    private const float SlideOutY = -800f;
+    private static readonly Color Dimmed = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly Random s_random = new();
+
+    public Button? btnSlot;
+    public RectTransform? rectSlot;
+    public Image? imgDefault;
+    public Sprite? sprNormal;
+    public Sprite? sprHighligh;
+    public SkeletonAnim? defaultSkeleton;
+    public GameObject? objHightLight;
+    public Animator? default3D;
+    public FigureRenderer? renderer3D;
+    public Transform? transSpawn;
+    public RectTransform? rectVisualDefault;
+    public GameObject? objButtonParent;
+    public Button? btnMute;
+    public Button? btnMuteOther;
+    public Button? btnDelete;
+    public Image? imgMute;
+    public Sprite? sprMuteOn;
+    public Sprite? sprMuteOff;
+    public Image? imgMuteOther;
+    public Sprite? sprMuteOtherOn;
+    public Sprite? sprMuteOtherOff;
+    public Animator? _anim;
+    public Action? EventStartLoop;
+    private SoundBase? _currentSound;
+    private SoundButtonUI? _currentSoundButtonUI;
+    private bool _isMute;
+    private bool _isMuteOthers;
+    private bool _isRemoving;
+
+    /// <summary>A solo is on somewhere on the stage.</summary>
+    public static bool IsMuteAll;
+
+    public SoundBase? CurrentSound => _currentSound.IsAlive() ? _currentSound : null;
+
+    public RectTransform RectTranform => rectSlot ??= (RectTransform)transform;
+
+    public bool IsMute => _isMute;
+
+    public bool IsMuteOthers => _isMuteOthers;
+
+    /// <summary>True while a removal slide runs: the sound is stopped and on its way out.</summary>
+    public bool IsRemoving => _isRemoving;
+
+    private bool Is3D => default3D is not null;
+
+    protected override void Start()
+    {
+        IsMuteAll = false;
+        btnDelete?.onClick.AddListener(OnDelete);
+        btnMute?.onClick.AddListener(OnMute);
+        btnMuteOther?.onClick.AddListener(OnMuteOther);
+        if (_anim is not null && _anim.runtimeAnimatorController is not null)
+        {
+            string state = s_random.Next(0, 7).ToString(CultureInfo.InvariantCulture);
+            try
+            {
+                _anim.Play(state);
+            }
+            catch (ArgumentException)
+            {
+                Log.Warning("Stage", $"The slot's animator has no state '{state}'.");
+            }
+        }
+        if (defaultSkeleton?.GetSkeleton()?.Data.FindAnimation("idle_1") is not null) PlayIdleAnim();
+        btnSlot?.onClick.AddListener(() =>
+        {
+            if (CurrentSound is not null) OnDelete();
+        });
+    }
+
+    public void PlayIdleAnim()
+    {
+        if (defaultSkeleton is null || !this.IsAlive()) return;
+        int k = s_random.Next(1, 7);
+        defaultSkeleton.SetAnimation(string.Format(CultureInfo.InvariantCulture, "idle_{0}", k), false, () =>
+        {
+            if (!this.IsAlive()) return;
+            defaultSkeleton.SetAnimation("idle", false, null);
+            this.ActionWaitRealTime(2f, PlayIdleAnim);
+        });
+    }
+
+    public void SetSound(int id, SoundButtonUI buttonUI)
+    {
+        if (CurrentSound is not null) return;
+        var stage = GameManager.CurrentThemes;
+        if (stage is null || id < 0 || id >= stage.SoundBasePrefabs.Count)
+        {
+            Log.Error("Stage", $"Sound {id} does not exist on this stage.");
+            return;
+        }
+        PlayerPrefs.SetInt(KeySlChoi, PlayerPrefs.GetInt(KeySlChoi, 0) + 1);
+        if (MixSoundManager.Instance._btnRecord is { } record) record.interactable = true;
+        _currentSoundButtonUI = buttonUI;
+        _isMute = false;
+        var sound = Instantiate(stage.SoundBasePrefabs[id], transSpawn ?? transform);
+        _currentSound = sound;
+        sound.RectTransform.anchoredPosition = Vector2.Zero;
+        sound.EventLoopSpecial = () => EventStartLoop?.Invoke();
+        objButtonParent?.SetActive(true);
+        if (Is3D) default3D!.gameObject.SetActive(false);
+        else rectVisualDefault?.gameObject.SetActive(false);
+        if (IsMuteAll) OnMute();
+        if (!stage.IsPlaying) stage.StartLoop();
+        else stage.Arm(sound); // joins at the next period end, on the grid
+    }
+
+    public void OnMute()
+    {
+        PlayClick();
+        if (_isMute) UnMute();
+        else Mute();
+    }
+
+    public void Mute()
+    {
+        if (_isMute || CurrentSound is not { } sound) return;
+        _isMute = true;
+        sound.MuteSound();
+        ShowNative(imgMute, sprMuteOn);
+    }
+
+    public void UnMute()
+    {
+        if (!_isMute || CurrentSound is not { } sound) return;
+        _isMute = false;
+        sound.UnmuteSound();
+        ShowNative(imgMute, sprMuteOff);
+    }
+
+    public void OnMuteOther()
+    {
+        PlayClick();
+        if (CurrentSound is not { } sound) return;
+        _isMuteOthers = !_isMuteOthers;
+        IsMuteAll = _isMuteOthers;
+        if (_isMuteOthers && _isMute)
+        {
+            _isMute = false;
+            ShowNative(imgMute, sprMuteOff);
+            sound.UnmuteSound();
+        }
+        var all = GameManager.CurrentThemes?.SoundSlots;
+        if (all is not null)
+        {
+            foreach (var other in all)
+            {
+                if (other is null || ReferenceEquals(other, this)) continue;
+                if (_isMuteOthers)
+                {
+                    other.Mute();
+                    other.SetActiveVisualMuteOther(false);
+                }
+                else other.UnMute();
+            }
+        }
+        ShowNative(imgMuteOther, _isMuteOthers ? sprMuteOtherOn : sprMuteOtherOff);
+    }
+
+    public void SetActiveVisualMuteOther(bool isActive)
+    {
+        _isMuteOthers = isActive;
+        ShowNative(imgMuteOther, isActive ? sprMuteOtherOn : sprMuteOtherOff);
+    }
+
+    public void SetHighlight(bool isHighLight)
+    {
+        if (objHightLight is not null)
+        {
+            objHightLight.SetActive(isHighLight);
+            return;
+        }
+        if (_anim is not null) _anim.enabled = !isHighLight;
+        if (imgDefault is not null) imgDefault.sprite = isHighLight ? sprHighligh : sprNormal;
+        defaultSkeleton?.SetSkin(isHighLight ? "0_white" : "0");
+        if (Is3D && renderer3D is not null) renderer3D.material.color = isHighLight ? Color.White : Dimmed;
+    }
+
+    public void OnDelete()
+    {
+        // A second request while the slide runs is ignored: the first one finishes the removal.
+        if (_isRemoving || CurrentSound is not { } sound) return;
+        if (PlayerPrefs.GetInt(KeyIsRecording, 0) == 0) PlayClick();
+        if (!Is3D && rectVisualDefault is not null)
+        {
+            rectVisualDefault.gameObject.SetActive(true);
+            rectVisualDefault.anchoredPosition = new Vector2(0f, SlideOutY);
+        }
+        sound.StopSound();
+        objButtonParent?.SetActive(false);
+        SetHighlight(false);
+        if (_isMute) OnMute();
+        if (_isMuteOthers) OnMuteOther();
+        if (Is3D)
+        {
+            default3D!.gameObject.SetActive(true);
+            FinishDelete(sound);
+            return;
+        }
+        _isRemoving = true;
+        SlideY(sound.RectTransform, SlideOutY).OnComplete(() =>
+        {
+            if (rectVisualDefault is null || !rectVisualDefault.IsAlive())
+            {
+                FinishDelete(sound);
+                return;
+            }
+            SlideY(rectVisualDefault, 0f).OnComplete(() => FinishDelete(sound));
+        });
+    }
+
+    private static Tween SlideY(RectTransform rect, float y)
+        => Tween.To(rect, static r => r.anchoredPosition.Y, static (r, v) => r.anchoredPosition = r.anchoredPosition with { Y = v }, y, SlideSeconds)
+                .SetTarget(rect);
+
+    private void FinishDelete(SoundBase sound)
+    {
+        _isRemoving = false;
+        if (!this.IsAlive()) return;
+        _currentSoundButtonUI?.SetIconButton(true);
+        if (sound.IsAlive()) Destroy(sound.gameObject);
+        _currentSound = null;
+        var stage = GameManager.CurrentThemes;
+        if (stage is null) return;
+        foreach (var slot in stage.SoundSlots)
+            if (slot is not null && slot.CurrentSound is not null) return;
+        stage.StopLoop();
+    }
+
+    private static void PlayClick()
+    {
+        if (SoundManager.IsAvailable || Resources.Load<Prefab>(SoundManagerPath) is not null) SoundManager.Instance.PlaySFXButtonUI();
+    }
+
+    private const string SoundManagerPath = "SoundManager";
+
+    private static void ShowNative(Image? image, Sprite? sprite)
+    {
+        if (image is null) return;
+        image.sprite = sprite;
+        if (sprite is not null) image.SetNativeSize();
+    }
+}
