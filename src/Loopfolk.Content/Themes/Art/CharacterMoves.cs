@@ -31,7 +31,7 @@ internal static class CharacterMoves
                 q.HeadTurn = 6 * S(p, 4);
                 break;
             case 1: // beatboxer: mic at the mouth, mouth pops on eighths, free hand pumps
-                q.ArmR = -150; q.ForeR = 105; q.HandR = 10;
+                q.ArmR = 150; q.ForeR = -105; q.HandR = -10;
                 q.ArmL = 30 - 40 * Hit(p, 4); q.ForeL = 40;
                 q.MouthOpen = S(p, 8) > 0;
                 break;
@@ -41,7 +41,7 @@ internal static class CharacterMoves
                 break;
             case 3: // DJ: one hand scratches, the other holds the headphones
                 q.ArmR = 22; q.ForeR = 40 + 22 * S(p, 8); q.HandR = 15 * S(p, 8);
-                q.ArmL = -150; q.ForeL = 70;
+                q.ArmL = 150; q.ForeL = -70;
                 q.HeadTurn = 8 * S(p, 4);
                 break;
             case 4: // shaker: both arms shake on sixteenths
@@ -49,13 +49,13 @@ internal static class CharacterMoves
                 q.ArmL = -30 + 12 * S(p, 16, 0.5f); q.ForeL = 60;
                 break;
             case 5: // megaphone siren: horn at the mouth, body swings like a siren
-                q.ArmR = -145; q.ForeR = 95;
+                q.ArmR = 145; q.ForeR = -95;
                 q.ArmL = -60 + 40 * S(p, 2); q.ForeL = 40;
                 q.BodyTurn = 8 * S(p, 1); q.MouthOpen = true;
                 break;
             case 6: // triangle: held high on the left, struck from the right
-                q.ArmL = -110; q.ForeL = 40;
-                q.ArmR = -80 + 14 * Hit(p, 4); q.ForeR = 60 - 25 * Hit(p, 4);
+                q.ArmR = -75; q.ForeR = -20;
+                q.ArmL = -40 + 14 * Hit(p, 4); q.ForeL = 100 - 25 * Hit(p, 4);
                 break;
             case 7: // knob twister: hands twist knobs, head nods hard
                 q.ArmL = 20; q.ForeL = 40; q.HandL = 30 * S(p, 2);
@@ -63,7 +63,7 @@ internal static class CharacterMoves
                 q.HeadTurn = 10 * S(p, 4); q.HeadY = -4 * Hit(p, 4);
                 break;
             case 8: // whistle: whistle at the mouth, free arm waves
-                q.ArmR = -145; q.ForeR = 100;
+                q.ArmR = 145; q.ForeR = -100;
                 q.ArmL = -130 + 30 * S(p, 4); q.ForeL = -20;
                 q.MouthOpen = S(p, 4) > 0.3f;
                 break;
@@ -77,12 +77,12 @@ internal static class CharacterMoves
                 q.BodyTurn = 4 * S(p, 2); q.HipX = 6 * S(p, 2);
                 break;
             case 11: // guitarist: fretting hand up the neck, strumming hand on eighths
-                q.ArmL = -60; q.ForeL = 110;
-                q.ArmR = 25; q.ForeR = 45 + 20 * S(p, 8);
+                q.ArmR = -50; q.ForeR = 115;
+                q.ArmL = 25; q.ForeL = 45 + 20 * S(p, 8);
                 q.BodyTurn = 5 * S(p, 2);
                 break;
             case 12: // flute: both hands at the mouth, swaying
-                q.ArmL = -40; q.ForeL = 130; q.ArmR = -150; q.ForeR = 110;
+                q.ArmL = 40; q.ForeL = -130; q.ArmR = 150; q.ForeR = -110;
                 q.BodyTurn = 6 * S(p, 1); q.HeadTurn = 6 * S(p, 1);
                 q.PropTurn = 6 * S(p, 1);
                 break;
@@ -92,11 +92,11 @@ internal static class CharacterMoves
                 q.BodyTurn = 3 * S(p, 2);
                 break;
             case 14: // trumpeter: horn up, leaning back on the long notes
-                q.ArmR = -150; q.ForeR = 100; q.ArmL = -120; q.ForeL = 70;
+                q.ArmR = 150; q.ForeR = -100; q.ArmL = 120; q.ForeL = -70;
                 q.BodyTurn = -6 + 6 * S(p, 1); q.HeadTurn = 5 * S(p, 1);
                 break;
             case 15: // singer: mic at the mouth, the free hand reaches out
-                q.ArmR = -150; q.ForeR = 105;
+                q.ArmR = 150; q.ForeR = -105;
                 q.ArmL = -60 - 40 * Hit(p, 2); q.ForeL = 20;
                 q.MouthOpen = S(p, 4) > -0.3f;
                 break;
@@ -109,7 +109,7 @@ internal static class CharacterMoves
                 q.MouthOpen = true; q.HeadTurn = 0; q.BodyStretch = 0.04f + 0.03f * S(p, 1, 0.75f);
                 break;
             case 18: // rapper: mic hand up, the other chops on every beat
-                q.ArmR = -150; q.ForeR = 105;
+                q.ArmR = 150; q.ForeR = -105;
                 q.ArmL = -20 + 40 * Hit(p, 4); q.ForeL = 60;
                 q.MouthOpen = S(p, 8) > 0; q.HipY = -14f * Hit(p, 4, 0.25f) - 4f;
                 break;

@@ -71,8 +71,8 @@ internal sealed class CharacterRig(ThemeLook look, SpriteFactory factory)
         var eyesClosed = Part("eyes_closed", 110, 56, (c, w, h) => _paint.Eyes(c, w, h, closed: true));
         var mouth = Part("mouth", 66, 44, (c, w, h) => _paint.Mouth(c, w, h, open: false));
         var mouthOpen = Part("mouth_open", 66, 44, (c, w, h) => _paint.Mouth(c, w, h, open: true));
-        var gripL = prop is PropKind.Drum or PropKind.Xylophone ? prop : PropKind.None;
-        var gripR = prop is PropKind.Drum or PropKind.Xylophone or PropKind.Triangle ? prop : PropKind.None;
+        var gripL = prop is PropKind.Drum or PropKind.Xylophone or PropKind.Triangle ? prop : PropKind.None;
+        var gripR = prop is PropKind.Drum or PropKind.Xylophone ? prop : PropKind.None;
 
         void Dress(SkinBuilder s, bool lit)
         {
@@ -166,12 +166,12 @@ internal sealed class CharacterRig(ThemeLook look, SpriteFactory factory)
         {
             Rot(a, "body", samples, dt, q => q.BodyTurn);
             Rot(a, "head", samples, dt, q => q.HeadTurn);
-            Rot(a, "armL", samples, dt, q => -q.ArmL);
-            Rot(a, "foreL", samples, dt, q => -q.ForeL);
-            Rot(a, "handL", samples, dt, q => -q.HandL);
-            Rot(a, "armR", samples, dt, q => q.ArmR);
-            Rot(a, "foreR", samples, dt, q => q.ForeR);
-            Rot(a, "handR", samples, dt, q => q.HandR);
+            Rot(a, "armL", samples, dt, q => q.ArmL);
+            Rot(a, "foreL", samples, dt, q => q.ForeL);
+            Rot(a, "handL", samples, dt, q => q.HandL);
+            Rot(a, "armR", samples, dt, q => -q.ArmR);
+            Rot(a, "foreR", samples, dt, q => -q.ForeR);
+            Rot(a, "handR", samples, dt, q => -q.HandR);
             Rot(a, "legL", samples, dt, q => q.LegL);
             Rot(a, "legR", samples, dt, q => q.LegR);
             Rot(a, "prop", samples, dt, q => q.PropTurn);

@@ -122,7 +122,7 @@ public static class ThemeArt
         var sprite = factory.Get($"art:{look.Id}:flat:{id}", 182, 308, c =>
         {
             c.Scale(0.7f);
-            CharacterPainter.Shadow(c, 260, 46);
+            c.Save(); c.Translate(0, 394); CharacterPainter.Shadow(c, 260, 46); c.Restore();
             c.Save(); c.Translate(55, 300); painter.Leg(c, 56, 124, ThemeLook.Darken(cloth, 0.45f), false); c.Restore();
             c.Save(); c.Translate(149, 300); painter.Leg(c, 56, 124, ThemeLook.Darken(cloth, 0.45f), false); c.Restore();
             c.Save(); c.Translate(18, 176); painter.Limb(c, 44, 150, cloth, false); c.Restore();
