@@ -50,12 +50,12 @@ internal static class CharacterMoves
                 break;
             case 5: // megaphone siren: horn at the mouth, body swings like a siren
                 q.ArmR = 145; q.ForeR = -95;
-                q.ArmL = -60 + 40 * S(p, 2); q.ForeL = 40;
+                q.ArmL = -35 + 25 * S(p, 2); q.ForeL = 50;
                 q.BodyTurn = 8 * S(p, 1); q.MouthOpen = true;
                 break;
             case 6: // triangle: held high on the left, struck from the right
-                q.ArmR = -75; q.ForeR = -20;
-                q.ArmL = -40 + 14 * Hit(p, 4); q.ForeL = 100 - 25 * Hit(p, 4);
+                q.ArmR = -20; q.ForeR = 70;
+                q.ArmL = 10 + 10 * Hit(p, 4); q.ForeL = 70 - 25 * Hit(p, 4);
                 break;
             case 7: // knob twister: hands twist knobs, head nods hard
                 q.ArmL = 20; q.ForeL = 40; q.HandL = 30 * S(p, 2);
@@ -97,7 +97,7 @@ internal static class CharacterMoves
                 break;
             case 15: // singer: mic at the mouth, the free hand reaches out
                 q.ArmR = 150; q.ForeR = -105;
-                q.ArmL = -60 - 40 * Hit(p, 2); q.ForeL = 20;
+                q.ArmL = -35 - 30 * Hit(p, 2); q.ForeL = 45;
                 q.MouthOpen = S(p, 4) > -0.3f;
                 break;
             case 16: // choir: hands at the chest, long open notes
@@ -105,7 +105,7 @@ internal static class CharacterMoves
                 q.MouthOpen = S(p, 2) > -0.5f; q.BodyTurn = 3 * S(p, 1);
                 break;
             case 17: // opera: arms open wide and lift on the high note
-                q.ArmL = -70 - 30 * S(p, 1, 0.75f); q.ForeL = -10; q.ArmR = -70 - 30 * S(p, 1, 0.75f); q.ForeR = -10;
+                q.ArmL = -50 - 25 * S(p, 1, 0.75f); q.ForeL = -20; q.ArmR = -50 - 25 * S(p, 1, 0.75f); q.ForeR = -20;
                 q.MouthOpen = true; q.HeadTurn = 0; q.BodyStretch = 0.04f + 0.03f * S(p, 1, 0.75f);
                 break;
             case 18: // rapper: mic hand up, the other chops on every beat
@@ -144,11 +144,11 @@ internal static class CharacterMoves
                 q.ArmR = -140 * up; q.ForeR = 90 * up + 10 * S(p, 4) * up; q.HeadTurn = -5 * up;
                 break;
             case 5:
-                q.HipY = 14 * MathF.Max(0f, S(p, 2)); q.BodyStretch = -0.03f * MathF.Max(0f, -S(p, 2));
+                q.HipY = -12 * MathF.Max(0f, S(p, 2)); q.BodyStretch = 0.03f * MathF.Max(0f, -S(p, 2));
                 break;
             case 6:
                 float s = 0.5f - 0.5f * MathF.Cos(MathF.Tau * p);
-                q.ArmL = -150 * s; q.ArmR = -150 * s; q.ForeL = 20 * s; q.ForeR = 20 * s;
+                q.ArmL = -150 * s; q.ArmR = -150 * s; q.ForeL = -40 * s; q.ForeR = -40 * s;
                 q.MouthOpen = s > 0.6f; q.EyesClosed = s > 0.6f; q.BodyStretch = 0.05f * s;
                 break;
         }

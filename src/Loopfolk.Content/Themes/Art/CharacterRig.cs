@@ -52,7 +52,7 @@ internal sealed class CharacterRig(ThemeLook look, SpriteFactory factory)
         var b = new SkeletonDataBuilder($"{look.Id}:{tag}")
             .Bone("root")
             .Bone("hip", "root", 0, 110)
-            .Bone("legL", "hip", -30, 0).Bone("legR", "hip", 30, 0)
+            .Bone("legL", "root", -30, 110).Bone("legR", "root", 30, 110)
             .Bone("body", "hip", 0, 0)
             .Bone("head", "body", 0, 165)
             .Bone("eyes", "head", 0, 78).Bone("mouth", "head", 0, 32).Bone("hat", "head", 0, 150)
@@ -101,10 +101,16 @@ internal sealed class CharacterRig(ThemeLook look, SpriteFactory factory)
             s.Region("armR", "armR", upper, 0, -34, width: 44, height: 82);
             s.Region("foreL", "foreL", fore, 0, -32, width: 40, height: 76);
             s.Region("foreR", "foreR", fore, 0, -32, width: 40, height: 76);
-            var handL = Part($"hand:{tag}:{gripL}{l}", 52, 120, (c, w, h) => _paint.Hand(c, w, h, skin, gripL, lit));
-            var handR = Part($"hand:{tag}:{gripR}{l}", 52, 120, (c, w, h) => _paint.Hand(c, w, h, skin, gripR, lit));
-            s.Region("handL", "handL", handL, 0, -39, rotation: 180, width: 52, height: 120);
-            s.Region("handR", "handR", handR, 0, -39, rotation: 180, width: 52, height: 120);
+            Hand(s, "handL", gripL);
+            Hand(s, "handR", gripR);
+
+            // A bare hand is a small disc under the wrist; one gripping a stick has the stick running on past it.
+            void Hand(SkinBuilder skinBuilder, string slot, PropKind grip)
+            {
+                float h = grip == PropKind.None ? 52 : 120;
+                var sprite = Part($"hand:{tag}:{grip}{l}", 52, h, (c, w, hh) => _paint.Hand(c, w, hh, skin, grip, lit));
+                skinBuilder.Region(slot, slot, sprite, 0, grip == PropKind.None ? -5 : -39, rotation: 180, width: 52, height: h);
+            }
             if (prop == PropKind.None) return;
             var (pw, ph) = PropPainter.Size(prop);
             var propSprite = Part($"prop:{tag}{l}", pw, ph, (c, w, h) => PropPainter.Draw(c, prop, w, h, lit ? ThemeLook.Lighten(cloth, 0.4f) : cloth, look));
@@ -149,7 +155,7 @@ internal sealed class CharacterRig(ThemeLook look, SpriteFactory factory)
             PropKind.Flute => (-40f, -26f, 200f),
             PropKind.Trumpet => (-40f, -26f, 255f),
             PropKind.Shaker => (0f, -40f, 180f),
-            PropKind.Triangle => (-40f, -20f, 120f),
+            PropKind.Triangle => (-10f, -50f, 200f),
             _ => (0f, -30f, 180f),
         };
     }
