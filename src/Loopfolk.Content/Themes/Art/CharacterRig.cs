@@ -16,7 +16,9 @@ internal sealed class CharacterRig(ThemeLook look, SpriteFactory factory)
     /// <summary>Pixels per canvas unit in the part sprites: the default 540 × 960 window shows half a pixel per unit.</summary>
     private const float Resolution = 0.7f;
 
-    public const float DanceSeconds = 2f;
+    /// <summary>A dance lasts one loop of the stage (four bars at 120 beats a minute), its one-bar move played four times, so a clip restart starts it afresh.</summary>
+    public const float DanceSeconds = 8f;
+    private const int DanceBars = 4;
     private const int SamplesPerCycle = 32;
 
     private static readonly float[] s_idleSeconds = [2.4f, 2f, 2.8f, 2.6f, 2.2f, 1.2f, 2.6f];
@@ -139,7 +141,7 @@ internal sealed class CharacterRig(ThemeLook look, SpriteFactory factory)
         }
         if (costume is { } dressed)
         {
-            AddCycle(b, DanceName(dressed.Group), DanceSeconds, p => CharacterMoves.Dance(dressed.Prop, dressed.Group, dressed.SoundId, p));
+            AddCycle(b, DanceName(dressed.Group), DanceSeconds, p => CharacterMoves.Dance(dressed.Prop, dressed.Group, dressed.SoundId, p), DanceBars);
         }
         return b.Build();
     }
@@ -161,12 +163,13 @@ internal sealed class CharacterRig(ThemeLook look, SpriteFactory factory)
     }
 
     /// <summary>Samples a periodic pose function into bone timelines; the last key repeats the first, so the cycle closes.</summary>
-    private static void AddCycle(SkeletonDataBuilder b, string name, float seconds, Func<float, DancePose> pose)
+    private static void AddCycle(SkeletonDataBuilder b, string name, float seconds, Func<float, DancePose> pose, int repeats = 1)
     {
-        var samples = new DancePose[SamplesPerCycle + 1];
-        for (int i = 0; i < SamplesPerCycle; i++) samples[i] = pose((float)i / SamplesPerCycle);
-        samples[SamplesPerCycle] = samples[0];
-        float dt = seconds / SamplesPerCycle;
+        int count = SamplesPerCycle * repeats;
+        var samples = new DancePose[count + 1];
+        for (int i = 0; i < count; i++) samples[i] = pose((float)(i % SamplesPerCycle) / SamplesPerCycle);
+        samples[count] = samples[0];
+        float dt = seconds / count;
 
         b.Animation(name, a =>
         {

@@ -56,6 +56,28 @@ internal static class IconPainter
         }
     }
 
+    /// <summary>Tells apart the three microphone sounds: the beatboxer's beat waves, the rapper's cap; the singer's mic stays plain.</summary>
+    private static void Marks(SKCanvas c, ThemeLook look, int soundId, float s)
+    {
+        var ink = ThemeLook.Darken(look.CostumeColor(soundId), 0.3f);
+        if (soundId == 1)
+        {
+            using var wave = Ink.Stroke(ink, s * 0.03f);
+            for (int i = 0; i < 2; i++)
+            {
+                float r = s * (0.12f + i * 0.07f);
+                c.DrawArc(new SKRect(s * 0.42f - r, s * 0.34f - r, s * 0.42f + r, s * 0.34f + r), 150, 60, false, wave);
+                c.DrawArc(new SKRect(s * 0.58f - r, s * 0.34f - r, s * 0.58f + r, s * 0.34f + r), -30, 60, false, wave);
+            }
+        }
+        else if (soundId == 18)
+        {
+            using var cap = Ink.Fill(ink);
+            c.DrawArc(new SKRect(s * 0.38f, s * 0.2f, s * 0.62f, s * 0.4f), 180, 180, true, cap);
+            c.DrawRoundRect(new SKRect(s * 0.5f, s * 0.28f, s * 0.7f, s * 0.32f), 3, 3, cap);
+        }
+    }
+
     private static SKPath Tile(ThemeLook look, float s) => look.Family switch
     {
         ArtFamily.Tentra => Ink.Stepped(6, 6, s - 6, s - 11, 10),
@@ -76,6 +98,7 @@ internal static class IconPainter
             c.Scale(scale);
             PropPainter.Draw(c, costume.Prop, pw, ph, tint, look);
             c.Restore();
+            Marks(c, look, costume.SoundId, s);
             return;
         }
         var ink = ThemeLook.Darken(tint, 0.35f);

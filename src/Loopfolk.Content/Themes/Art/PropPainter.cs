@@ -173,12 +173,12 @@ internal static class PropPainter
             }
             case PropKind.Triangle:
             {
-                using var tri = Ink.Stroke(metal, w * 0.08f);
                 using var path = new SKPath();
                 path.MoveTo(w * 0.5f, h * 0.08f); path.LineTo(w * 0.92f, h * 0.88f); path.LineTo(w * 0.08f, h * 0.88f);
-                c.DrawPath(path, tri);
-                using var edge = Ink.Stroke(line, 1.5f);
+                using var edge = Ink.Stroke(line, w * 0.14f);
                 c.DrawPath(path, edge);
+                using var tri = Ink.Stroke(metal, w * 0.08f);
+                c.DrawPath(path, tri);
                 break;
             }
             case PropKind.Whistle:

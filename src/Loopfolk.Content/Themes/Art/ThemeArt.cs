@@ -18,7 +18,7 @@ public static class ThemeArt
 {
     public const int ThemeCount = 9;
 
-    /// <summary>Seconds of one dance cycle: one bar at 120 beats a minute.</summary>
+    /// <summary>Seconds of one dance: a stage loop of four bars at 120 beats a minute.</summary>
     public const float DanceSeconds = CharacterRig.DanceSeconds;
 
     /// <summary>In theme 1 this sound is a flat picture instead of a rig, so that path of the game is used too.</summary>
@@ -154,7 +154,7 @@ public static class ThemeArt
             SoundGroup.Melodies => new FigureMotion(10f, 0.04f, 10f, 30f, 2f),
             _ => new FigureMotion(8f, 0.05f, 6f, 85f, 1f),
         };
-        motion = motion with { bobUnits = motion.bobUnits + id % 5 * 1.5f };
+        motion = motion with { bobUnits = motion.bobUnits + id % 5 * 1.5f, cyclesPerState = motion.cyclesPerState * 4 }; // the moves are per bar
         return new SoundVisual
         {
             Kind = SoundVisualKind.Figure3D, Group = group, DanceName = dance, Controller = controller,
