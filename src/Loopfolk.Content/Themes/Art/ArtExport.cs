@@ -35,7 +35,7 @@ public static class ArtExport
             written.Add(path);
         }
         string sheet = Path.Combine(folder, ContactSheetName);
-        TextureIO.SaveSheet(set.AllSprites.Where(s => s.width <= 400 && s.height <= 400), sheet, columns: 12);
+        TextureIO.SaveSheet(set.AllSprites.Where(s => s.width <= 400 && s.height <= 400), sheet, columns: 18);
         written.Add(sheet);
         string icons = Path.Combine(folder, IconSheetName);
         TextureIO.SaveSheet(set.IconOn.Concat(set.IconOff), icons, columns: 10);
