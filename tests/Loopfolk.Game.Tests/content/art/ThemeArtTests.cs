@@ -1,0 +1,219 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using Loopfolk.Content.Themes.Art;
+using Loopfolk.Engine.Animation;
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Hosting;
+using Loopfolk.Engine.Rendering;
+
+namespace Loopfolk.Game.Tests.Content.Art;
+
+public sealed class ThemeArtTests(ThemeArtFixture art) : IClassFixture<ThemeArtFixture>
+{
+    private static readonly string[] s_idles = ["idle", "idle_1", "idle_2", "idle_3", "idle_4", "idle_5", "idle_6"];
+
+    private static SoundVisualKind ExpectedKind(int theme, int sound) =>
+        theme == 2 ? SoundVisualKind.Figure3D
+        : theme == 1 && sound == ThemeArt.FlatSoundInOriginal ? SoundVisualKind.FlatImage
+        : SoundVisualKind.Skeletal;
+
+    [Theory]
+    [MemberData(nameof(ThemeArtFixture.Themes), MemberType = typeof(ThemeArtFixture))]
+    public void Every_sound_has_a_visual_of_its_kind_in_its_group_and_both_icons(int theme)
+    {
+        var set = art[theme];
+        Assert.Equal(ThemeArtSet.SoundCount, set.Sounds.Count);
+        for (int id = 0; id < ThemeArtSet.SoundCount; id++)
+        {
+            var visual = set.Sounds[id];
+            Assert.Equal(ExpectedKind(theme, id), visual.Kind);
+            Assert.Equal((SoundGroup)(id / 5), visual.Group);
+            Assert.Equal(ThemeArt.DanceName(visual.Group), visual.DanceName);
+            switch (visual.Kind)
+            {
+                case SoundVisualKind.Skeletal: Assert.NotNull(visual.Skeleton); break;
+                case SoundVisualKind.FlatImage: Assert.NotNull(visual.Sprite); break;
+                default: Assert.NotNull(visual.Controller); Assert.True(visual.Motions.ContainsKey(visual.DanceName)); break;
+            }
+            Assert.InRange(set.IconOn[id].width, 140, 180);
+            Assert.Equal(set.IconOn[id].rect.size, set.IconOff[id].rect.size);
+            Assert.NotEqual(Hash(set.IconOn[id]), Hash(set.IconOff[id]));
+        }
+        Assert.Equal(ThemeArtSet.SoundCount, set.IconOn.Select(Hash).Distinct().Count());
+        Assert.Contains(ThemeArt.ThemeId(theme), set.Describe);
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeArtFixture.Themes), MemberType = typeof(ThemeArtFixture))]
+    public void Every_rig_has_both_skins_the_idles_and_its_dance_and_each_cycle_ends_in_its_first_pose(int theme)
+    {
+        var set = art[theme];
+        var rigs = new List<(SkeletonData Rig, string? Dance)> { (set.SlotRig, null) };
+        rigs.AddRange(set.Sounds.Where(s => s.Skeleton is not null).Select(s => (s.Skeleton!, (string?)s.DanceName)));
+        foreach (var (rig, dance) in rigs)
+        {
+            Assert.NotNull(rig.FindSkin("0"));
+            Assert.NotNull(rig.FindSkin("0_white"));
+            foreach (string name in dance is null ? s_idles : [.. s_idles, dance])
+            {
+                var animation = rig.FindAnimation(name);
+                Assert.True(animation is not null, $"{rig.Name} lacks {name}");
+                var start = Pose(rig, name, 0f);
+                var end = Pose(rig, name, animation.Duration);
+                for (int i = 0; i < start.Length; i++)
+                    Assert.True(Vector2.Distance(start[i], end[i]) < 0.5f, $"{rig.Name} {name}: corner {i} jumps from {start[i]} to {end[i]} at the loop point");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeArtFixture.Themes), MemberType = typeof(ThemeArtFixture))]
+    public void Characters_stay_in_one_piece_inside_their_slot_while_they_dance(int theme)
+    {
+        var set = art[theme];
+        var slot = set.SlotLayout[0];
+        foreach (var visual in set.Sounds.Where(s => s.Skeleton is not null).Append(new SoundVisual { Kind = SoundVisualKind.Skeletal, Group = SoundGroup.Beats, DanceName = "idle_6", Skeleton = set.SlotRig }))
+        {
+            var rig = visual.Skeleton!;
+            for (float t = 0; t < ThemeArt.DanceSeconds; t += 0.25f)
+            {
+                foreach (var corner in Pose(rig, visual.DanceName, t))
+                {
+                    // Feet at the slot's bottom centre; an outstretched arm may reach past the rectangle, a part torn off the rig goes much further.
+                    Assert.True(MathF.Abs(corner.X) <= slot.width / 2 + 110 && corner.Y >= -20 && corner.Y <= slot.height + 40,
+                        $"{rig.Name} {visual.DanceName} at {t} s reaches {corner}");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeArtFixture.Themes), MemberType = typeof(ThemeArtFixture))]
+    public void The_highlight_skin_changes_what_the_character_looks_like(int theme)
+    {
+        var rig = art[theme].SlotRig;
+        var normal = Sprites(rig.FindSkin("0")!);
+        var lit = Sprites(rig.FindSkin("0_white")!);
+        Assert.True(lit.Except(normal).Count() >= 2, "0_white should swap the body parts for lit ones");
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeArtFixture.Themes), MemberType = typeof(ThemeArtFixture))]
+    public void Seven_slots_lie_inside_the_canvas_apart_from_each_other_and_clear_of_the_tray_and_top_bar(int theme)
+    {
+        var set = art[theme];
+        var slots = set.SlotLayout;
+        Assert.Equal(ThemeArtSet.SlotCount, slots.Count);
+        var canvas = new Rect(0, 0, 1080, 1920);
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var s = slots[i];
+            Assert.True(s.xMin >= canvas.xMin && s.xMax <= canvas.xMax && s.yMin >= set.TrayArea.yMax && s.yMax <= 1920 * 0.92f, $"slot {i} {s}");
+            Assert.InRange(s.width, 220, 280);
+            for (int j = i + 1; j < slots.Count; j++) Assert.False(s.Overlaps(slots[j]), $"slots {i} and {j} overlap");
+        }
+        Assert.True(set.TrayArea.height >= 1920 * 0.25f);
+    }
+
+    [Fact]
+    public void The_3D_figures_take_their_dance_through_the_game_s_bool_and_state_and_fall_back_to_idle()
+    {
+        using var host = new HeadlessHost();
+        foreach (var visual in art[2].Sounds)
+        {
+            var animator = host.Spawn<Animator>();
+            animator.runtimeAnimatorController = visual.Controller;
+            Assert.Equal("idle", animator.GetCurrentAnimatorStateInfo(0).name);
+            animator.SetBool(visual.DanceName, true);
+            animator.Play(visual.DanceName, 0, 0.5f);
+            host.Step();
+            Assert.Equal(visual.DanceName, animator.GetCurrentAnimatorStateInfo(0).name);
+            animator.SetBool(visual.DanceName, false);
+            host.Step();
+            Assert.Equal("idle", animator.GetCurrentAnimatorStateInfo(0).name);
+            Assert.True(visual.Motions["idle"].bobUnits < visual.Motions[visual.DanceName].bobUnits);
+        }
+        var slotFigure = art[2].SlotFigure!;
+        var slotAnimator = host.Spawn<Animator>();
+        slotAnimator.runtimeAnimatorController = slotFigure.Controller;
+        foreach (string state in new[] { "0", "3", "6", "idle_1", "idle_6" }) slotAnimator.Play(state, 0, 0f);
+        Assert.Null(art[1].SlotFigure);
+    }
+
+    [Fact]
+    public void The_same_theme_draws_the_same_pixels_every_time()
+    {
+        var again = ThemeArt.Build(6, new SpriteFactory(name: "again"));
+        Assert.Equal(Hash(art[6].IconOn[12]), Hash(again.IconOn[12]));
+        Assert.Equal(Hash(art[6].Background[0]), Hash(again.Background[0]));
+        Assert.Same(art[6], ThemeArt.Build(6, art.Factory));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void The_preview_scene_builds_and_draws_without_errors(int theme)
+    {
+        using var host = new HeadlessHost();
+        SceneFrameRenderer.Install(host.Context);
+        ArtPreviewScene.Register(host.Context, art.Factory);
+        _ = art[theme]; // drawn already, so the scene's preparation finishes at once
+        var load = SceneManager.LoadSceneAsync(ArtPreviewScene.NameOf(theme));
+        for (int i = 0; i < 10_000 && !load.isDone; i++) host.Step();
+        Assert.True(load.isDone);
+        host.Step(30);
+        using var shot = new HeadlessScreenshotTaker(host.Context);
+        shot.Draw();
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Export_writes_the_sprites_a_contact_sheet_and_the_description()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "loopfolk-art-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var files = ArtExport.Export(4, folder);
+            Assert.True(File.Exists(Path.Combine(folder, ArtExport.ContactSheetName)));
+            Assert.True(Directory.GetFiles(Path.Combine(folder, "sprites"), "*.png").Length >= 40 + 1);
+            Assert.All(files, f => Assert.True(new FileInfo(f).Length > 0, f));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The corners of every shown attachment, in skeleton space, <paramref name="seconds"/> into an animation on skin "0".</summary>
+    private static Vector2[] Pose(SkeletonData rig, string animation, float seconds)
+    {
+        var skeleton = new Skeleton(rig);
+        skeleton.SetSkin("0");
+        skeleton.SetSlotsToSetupPose();
+        var state = new AnimationState(rig);
+        state.SetAnimation(0, animation, loop: false);
+        state.Update(seconds);
+        state.Apply(skeleton);
+        skeleton.UpdateWorldTransform();
+        var corners = new List<Vector2>();
+        foreach (var slot in skeleton.Slots)
+        {
+            if (slot.Attachment is not { } a) continue;
+            foreach (var c in a.Corners) corners.Add(slot.Bone.LocalToWorld(c));
+        }
+        return [.. corners];
+    }
+
+    private static HashSet<Sprite> Sprites(Skin skin) => [.. skin.Attachments.Select(a => a.Attachment.Sprite)];
+
+    private static string Hash(Sprite sprite)
+    {
+        var r = sprite.rect;
+        var tex = sprite.texture;
+        var bytes = new byte[(int)r.width * (int)r.height * 4];
+        for (int row = 0; row < (int)r.height; row++)
+            Buffer.BlockCopy(tex.Pixels, (((int)r.y + row) * tex.Width + (int)r.x) * 4, bytes, row * (int)r.width * 4, (int)r.width * 4);
+        return Convert.ToHexString(SHA256.HashData(bytes));
+    }
+}
