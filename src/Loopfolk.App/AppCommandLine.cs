@@ -94,6 +94,8 @@ public static class AppCommandLine
         };
         root.SetAction(result => run(ToOptions(result)));
         root.Subcommands.Add(AudioCheckCommand.Create());
+        root.Subcommands.Add(ExportCommands.Sounds());
+        root.Subcommands.Add(ExportCommands.Art());
         return root;
     }
 

@@ -11,7 +11,8 @@ public static class SceneCatalogue
     public const string First = TitleScene.Name;
 
     /// <summary>Names accepted by --scene.</summary>
-    public static readonly string[] Names = [TitleScene.Name, GalleryScene.Name];
+    public static readonly string[] Names =
+        [TitleScene.Name, GalleryScene.Name, GameScene.Name, .. Enumerable.Range(0, 9).Select(i => $"art-preview-{i}")];
 
     public static void RegisterAll(EngineContext context) => ContentRegistry.RegisterAll(context);
 }

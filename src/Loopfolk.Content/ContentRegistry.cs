@@ -11,6 +11,7 @@ public static class ContentRegistry
         SoundManagerTemplate.Register(context);
         Scenes.TitleScene.Register(context);
         Scenes.GalleryScene.Register(context);
+        Themes.Art.ArtPreviewScene.Register(context);
         Scenes.GameScene.Register(context);
     }
 }

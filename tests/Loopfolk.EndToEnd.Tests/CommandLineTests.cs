@@ -26,6 +26,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--no-such-option")]
     [InlineData("stray")]
+    [InlineData("export-art", "--theme", "9", "--out", "x")]
+    [InlineData("export-sounds", "--out", "x")]
+    [InlineData("audio-check", "--frequency", "5")]
     public void Invalid_command_line_prints_usage_and_exits_2(params string[] args)
     {
         var (code, options, errors) = Parse(args);
