@@ -1,0 +1,277 @@
+using System.Globalization;
+using System.Numerics;
+using Loopfolk.Content.Themes.Art;
+using Loopfolk.Content.Themes.Music;
+using Loopfolk.Engine.Animation;
+using Loopfolk.Engine.Audio;
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Rendering;
+using Loopfolk.Engine.UI;
+using Loopfolk.Game.Stage;
+using Torvi.Runtime;
+
+namespace Loopfolk.Content.Themes;
+
+/// <summary>
+/// The stage templates of the nine themes: the theme's backdrop, seven characters on their places, a tray
+/// of twenty icons, and per icon the performing character with its synthesized loops.
+/// </summary>
+public static class ThemeStage
+{
+    public const int ThemeCount = 9;
+
+    /// <summary>The template of theme <paramref name="themeIndex"/>; its sounds and art are made the first time it is built.</summary>
+    public static Prefab<ThemeManager> Template(int themeIndex, SpriteFactory factory)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(themeIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(themeIndex, ThemeCount);
+        return new Prefab<ThemeManager>(ThemeArt.ThemeId(themeIndex), () => Build(themeIndex, factory));
+    }
+
+    /// <summary>Makes a theme's sounds and art on a worker thread, so that building its stage later is quick.</summary>
+    public static Task Prepare(int themeIndex, SpriteFactory factory) => Task.Run(() =>
+    {
+        ThemeMusic.Render(themeIndex);
+        ThemeArt.Build(themeIndex, factory);
+    });
+
+    private static ThemeManager Build(int themeIndex, SpriteFactory factory)
+    {
+        var music = ThemeMusic.Render(themeIndex);
+        var art = ThemeArt.Build(themeIndex, factory);
+        var root = Rect(null, art.ThemeId, 0, 0, 1080, 1920);
+        var stage = root.gameObject.AddComponent<ThemeManager>();
+        stage.timeLoop = (float)music.Spec.TimeLoopSeconds;
+        stage.isThemeJingleBell = music.Spec.Alternating == AlternatingKind.First;
+        stage.isThemeTentraGame = music.Spec.Alternating == AlternatingKind.Second;
+        stage.SpecialTutorialTentraGame = themeIndex == 0;
+        stage.SpecialTutorial3D = themeIndex == 2;
+        stage.SpecialTutorial = themeIndex == 6;
+
+        Backdrop(root, art);
+        for (int i = 0; i < art.SlotLayout.Count; i++) stage.slots.Add(BuildSlot(factory, root, art, i));
+
+        var clips = Clips(music);
+        var tray = Rect(root, "Tray", 16, art.TrayArea.y + 8, 1048, art.TrayArea.height - 24);
+        var trayImage = tray.gameObject.AddComponent<Image>();
+        trayImage.sprite = factory.Panel(96, 96, new PanelStyle { Fill = new Color(0.08f, 0.08f, 0.14f, 0.72f), CornerRadius = 40 });
+        trayImage.type = ImageType.Sliced;
+        for (int id = 0; id < ThemeArtSet.SoundCount; id++)
+        {
+            int sound = id;
+            var spec = music.Sounds[id];
+            stage.soundBasePrefabs.Add(new Prefab<SoundBase>(spec.Name, () => BuildSound(art, sound, spec, clips[sound])));
+            stage.soundButtonUIs.Add(BuildIcon(factory, tray, id));
+            stage.sprButtonUIOffs.Add(art.IconOn[id]); // shown while the icon can be placed
+            stage.sprButtonUIOns.Add(art.IconOff[id]); // shown once its sound is on a character
+        }
+        stage._tutorial = Hint(factory, tray, TutorialIcon(themeIndex));
+        return stage;
+    }
+
+    /// <summary>The icon a first-time player is shown: the special one of the theme, else the first.</summary>
+    private static int TutorialIcon(int themeIndex) => themeIndex switch
+    {
+        0 => 9,
+        2 => 7,
+        6 => 6,
+        _ => 0,
+    };
+
+    /// <summary>The clips of every sound, made once per theme and shared by every stage built from it.</summary>
+    private static AudioClip[][] Clips(RenderedTheme music)
+    {
+        lock (s_clips)
+        {
+            if (s_clips.TryGetValue(music, out var made)) return made;
+            made = new AudioClip[music.Sounds.Count][];
+            foreach (var sound in music.Sounds)
+            {
+                var data = music.Clips(sound.Id);
+                made[sound.Id] = [.. data.Select((c, k) => AudioClip.Create(
+                    string.Create(CultureInfo.InvariantCulture, $"{music.Spec.Id}_{sound.Id}_{k}"), c.Length / 2, 2, Mixer.SampleRate, c))];
+            }
+            s_clips[music] = made;
+            return made;
+        }
+    }
+
+    private static readonly Dictionary<RenderedTheme, AudioClip[][]> s_clips = [];
+
+    /// <summary>The backdrop is drawn in the world, behind the stage's 3D figures and its interface.</summary>
+    private static void Backdrop(RectTransform root, ThemeArtSet art)
+    {
+        var data = new SkeletonDataBuilder("backdrop").Bone("root").Slot("bg", "root", "bg")
+            .Region("bg", "bg", art.Background[0], 540, 960, width: 1080, height: 1920).Build();
+        var go = new GameObject("Backdrop", root);
+        var backdrop = go.AddComponent<SkeletonAnimation>();
+        backdrop.skeletonDataAsset = data;
+        backdrop.sortingOrder = -1000;
+    }
+
+    private static SoundSlotTheme BuildSlot(SpriteFactory factory, RectTransform root, ThemeArtSet art, int i)
+    {
+        var area = art.SlotLayout[i];
+        var rect = Rect(root, $"Slot{i}", area.x, area.y, area.width, area.height);
+        var slot = rect.gameObject.AddComponent<SoundSlotTheme>();
+        slot.rectSlot = rect;
+        rect.gameObject.AddComponent<Image>().color = Color.Clear; // the character's tap area
+        slot.btnSlot = rect.gameObject.AddComponent<Button>();
+        slot.transSpawn = Rect(rect, "Spawn", 0, 0, area.width, area.height);
+        var look = Rect(rect, "Default", 0, 0, area.width, area.height);
+        slot.rectVisualDefault = look;
+        if (art.SlotFigure is { } figure)
+        {
+            var go = new GameObject("Figure3D", look);
+            go.transform.localPosition = new Vector3(area.width / 2f, 0f, 0f);
+            var animator = go.AddComponent<Animator>();
+            animator.runtimeAnimatorController = figure.Controller;
+            var renderer = go.AddComponent<FigureRenderer>();
+            renderer.height = 380f;
+            renderer.sortingOrder = i < 3 ? 0 : 10; // the front row stands before the back one
+            figure.ApplyTo(renderer);
+            slot.default3D = animator;
+            slot.renderer3D = renderer;
+        }
+        else
+        {
+            slot.defaultSkeleton = Skeleton(look, area.width, art.SlotRig, "idle");
+        }
+        var controls = Rect(rect, "Controls", (area.width - 240f) / 2f, area.height - 40f, 240, 80);
+        slot.objButtonParent = controls.gameObject;
+        slot.btnMute = ControlButton(factory, controls, "BtnMute", 0, IconKind.SpeakerOn, out slot.imgMute);
+        slot.sprMuteOff = factory.Icon(IconKind.SpeakerOn, 72, Color.White);
+        slot.sprMuteOn = factory.Icon(IconKind.SpeakerMuted, 72, Color.FromHex("#FF6B6B"));
+        slot.btnMuteOther = ControlButton(factory, controls, "BtnSolo", 84, IconKind.Heart, out slot.imgMuteOther);
+        slot.sprMuteOtherOff = factory.Icon(IconKind.Heart, 72, Color.White);
+        slot.sprMuteOtherOn = factory.Icon(IconKind.Heart, 72, Color.FromHex("#FFD93D"));
+        slot.btnDelete = ControlButton(factory, controls, "BtnDelete", 168, IconKind.Trash, out _);
+        controls.gameObject.SetActive(false);
+        return slot;
+    }
+
+    private static SoundBase BuildSound(ThemeArtSet art, int id, ThemeSoundSpec spec, AudioClip[] clips)
+    {
+        var area = art.SlotLayout[0];
+        var rect = Rect(null, spec.Name, 0, 0, area.width, area.height);
+        var sound = rect.gameObject.AddComponent<SoundBase>();
+        sound.m_RectTransform = rect;
+        sound.audioSource = rect.gameObject.AddComponent<AudioSource>();
+        sound._sounds = [.. clips];
+        var visual = art.Sounds[id];
+        // One name per clip, and always one for state 1, which alternating stages ask for.
+        sound._soundAnims = [.. Enumerable.Repeat(visual.DanceName, Math.Max(2, clips.Length))];
+        sound.isLoopSpecial = spec.IsLoopSpecial;
+        sound.timeExit = (float)spec.TimeExitSeconds;
+        switch (visual.Kind)
+        {
+            case SoundVisualKind.Skeletal:
+                sound.skeletonAnim = Skeleton(rect, area.width, visual.Skeleton!, null);
+                break;
+            case SoundVisualKind.FlatImage:
+            {
+                var sprite = visual.Sprite!;
+                float w = sprite.width / 0.7f, h = sprite.height / 0.7f;
+                var image = Rect(rect, "Picture", (area.width - w) / 2f, 0, w, h).gameObject.AddComponent<Image>();
+                image.sprite = sprite;
+                image.raycastTarget = false;
+                sound.imgVisual = image;
+                break;
+            }
+            default:
+            {
+                var go = new GameObject("Figure3D", rect);
+                go.transform.localPosition = new Vector3(area.width / 2f, 0f, 0f);
+                var animator = go.AddComponent<Animator>();
+                animator.runtimeAnimatorController = visual.Controller;
+                var renderer = go.AddComponent<FigureRenderer>();
+                renderer.height = 380f;
+                renderer.sortingOrder = 20;
+                visual.ApplyTo(renderer);
+                sound.anim3D = animator;
+                sound.renderer3D = renderer;
+                break;
+            }
+        }
+        return sound;
+    }
+
+    /// <summary>A skeleton drawn in the interface with its feet at the bottom centre of its place.</summary>
+    private static SkeletonAnim Skeleton(RectTransform parent, float width, SkeletonData data, string? startingAnimation)
+    {
+        var body = Rect(parent, "Skeleton", width / 2f - 5f, -5f, 10, 10);
+        body.pivot = new Vector2(0.5f, 0.5f);
+        var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
+        graphic.initialSkinName = "0";
+        graphic.startingAnimation = startingAnimation;
+        graphic.skeletonDataAsset = data;
+        graphic.raycastTarget = false;
+        var anim = body.gameObject.AddComponent<SkeletonAnim>();
+        anim.skeletonUI = graphic;
+        return anim;
+    }
+
+    private static SoundButtonUI BuildIcon(SpriteFactory factory, RectTransform tray, int id)
+    {
+        const float size = 136f, step = 150f;
+        int row = id / 7, col = id % 7;
+        int inRow = row < 2 ? 7 : 6;
+        float x = (tray.sizeDelta.X - inRow * step) / 2f + col * step + (step - size) / 2f;
+        float y = tray.sizeDelta.Y - 24f - (row + 1) * (size + 20f);
+        var rect = Rect(tray, $"Icon{id}", x, y, size, size);
+        var icon = rect.gameObject.AddComponent<SoundButtonUI>();
+        var drag = Rect(rect, "Drag", 0, 0, size, size);
+        icon.rectDrag = drag;
+        icon.imgIcon = drag.gameObject.AddComponent<Image>();
+        var badge = Rect(drag, "Lock", size - 52f, size - 52f, 56, 56);
+        var lockImage = badge.gameObject.AddComponent<Image>();
+        lockImage.sprite = factory.Icon(IconKind.Lock, 64, Color.FromHex("#FFD93D"));
+        lockImage.raycastTarget = false;
+        icon.objLock = badge.gameObject;
+        return icon;
+    }
+
+    /// <summary>A pointing hand that taps over the tutorial's icon.</summary>
+    private static SkeletonAnim Hint(SpriteFactory factory, RectTransform tray, int icon)
+    {
+        var hand = factory.Icon(IconKind.Pointer, 120, Color.White);
+        var data = new SkeletonDataBuilder("hint").Bone("root").Bone("hand", "root").Slot("hand", "hand", "hand")
+            .Region("hand", "hand", hand, 40, -50, width: 120, height: 120)
+            .Skin("0", _ => { })
+            .Animation("idle", a => a.Translate("hand", (0f, 0f, 0f), (0.4f, 0f, -24f), (0.8f, 0f, 0f)))
+            .Build();
+        var target = tray.Find($"Icon{icon}") as RectTransform;
+        var anchor = target?.anchoredPosition ?? Vector2.Zero;
+        var body = Rect(tray, "Hint", anchor.X + 68f, anchor.Y + 40f, 10, 10);
+        var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
+        graphic.initialSkinName = "0";
+        graphic.startingAnimation = "idle";
+        graphic.skeletonDataAsset = data;
+        graphic.raycastTarget = false;
+        var anim = body.gameObject.AddComponent<SkeletonAnim>();
+        anim.skeletonUI = graphic;
+        body.gameObject.SetActive(false);
+        return anim;
+    }
+
+    private static Button ControlButton(SpriteFactory factory, RectTransform parent, string name, float x, IconKind kind, out Image? icon)
+    {
+        var rect = Rect(parent, name, x, 0, 72, 72);
+        rect.gameObject.AddComponent<Image>().sprite = factory.Circle(72, Color.FromHex("#2B2F55"));
+        var button = rect.gameObject.AddComponent<Button>();
+        icon = Rect(rect, "Icon", 12, 12, 48, 48).gameObject.AddComponent<Image>();
+        icon.sprite = factory.Icon(kind, 72, Color.White);
+        icon.raycastTarget = false;
+        return button;
+    }
+
+    private static RectTransform Rect(Transform? parent, string name, float x, float y, float width, float height)
+    {
+        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(x, y);
+        rt.sizeDelta = new Vector2(width, height);
+        return rt;
+    }
+}
