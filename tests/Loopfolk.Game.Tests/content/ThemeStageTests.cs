@@ -1,0 +1,60 @@
+using Loopfolk.Content.Themes;
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Hosting;
+using Loopfolk.Engine.Rendering;
+using Loopfolk.Game.Stage;
+
+namespace Loopfolk.Game.Tests.Content;
+
+public sealed class ThemeStageTests
+{
+    private static readonly SpriteFactory s_art = new(name: "theme-stage-tests");
+
+    public static TheoryData<int, bool, bool, string?> Themes => new()
+    {
+        { 0, false, true, nameof(ThemeManager.SpecialTutorialTentraGame) },
+        { 1, false, false, null },
+        { 2, false, false, nameof(ThemeManager.SpecialTutorial3D) },
+        { 3, false, false, null },
+        { 4, false, false, null },
+        { 5, false, false, null },
+        { 6, false, false, nameof(ThemeManager.SpecialTutorial) },
+        { 7, false, false, null },
+        { 8, true, false, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void Every_theme_builds_a_full_stage_with_its_flags(int theme, bool jingleBell, bool tentraGame, string? tutorial)
+    {
+        using var host = new HeadlessHost();
+
+        var stage = EngineObject.Instantiate(ThemeStage.Template(theme, s_art));
+
+        Assert.Equal(7, stage.slots.Count);
+        Assert.Equal(20, stage.soundButtonUIs.Count);
+        Assert.Equal(20, stage.soundBasePrefabs.Count);
+        Assert.All(stage.sprButtonUIOns.Concat(stage.sprButtonUIOffs), Assert.NotNull);
+        Assert.Equal((jingleBell, tentraGame), (stage.isThemeJingleBell, stage.isThemeTentraGame));
+        Assert.Equal(tutorial == nameof(ThemeManager.SpecialTutorial), stage.SpecialTutorial);
+        Assert.Equal(tutorial == nameof(ThemeManager.SpecialTutorialTentraGame), stage.SpecialTutorialTentraGame);
+        Assert.Equal(tutorial == nameof(ThemeManager.SpecialTutorial3D), stage.SpecialTutorial3D);
+        Assert.NotNull(stage._tutorial);
+        Assert.Equal(theme == 2, stage.slots.All(s => s.default3D is not null));
+
+        int loopSpecial = 0, twoClips = 0;
+        foreach (var template in stage.soundBasePrefabs)
+        {
+            var sound = EngineObject.Instantiate(template);
+            Assert.NotEmpty(sound._sounds);
+            Assert.True(sound._soundAnims.Count >= Math.Max(2, sound._sounds.Count));
+            Assert.True(sound.skeletonAnim is not null || sound.imgVisual is not null || sound.anim3D is not null);
+            if (!sound.isLoopSpecial)
+                Assert.All(sound._sounds, clip => Assert.Equal(stage.PeriodFrames, clip.samples));
+            if (sound.isLoopSpecial) loopSpecial++;
+            if (sound._sounds.Count == 2) twoClips++;
+        }
+        Assert.True(loopSpecial >= 1, "a self-timed sound");
+        Assert.True(twoClips >= 1, "a sound with two clips");
+    }
+}
