@@ -85,7 +85,7 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
         using var bitmap = SKBitmap.Decode(png);
         Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
         // Canvas rectangles (1080 × 1920, y up) of slots 0 and 1 and of their control rows, in screen pixels.
-        foreach (var (name, left, top, right, bottom) in new[] { ("slot 0", 30, 110, 170, 320), ("slot 1", 200, 110, 340, 320) })
+        foreach (var (name, left, top, right, bottom) in new[] { ("slot 0", 10, 120, 130, 330), ("slot 1", 145, 120, 265, 330) })
         {
             int character = Count(bitmap, left, top, right, bottom, c => Distance(c, s_stageBackground) > 60);
             int area = (right - left) * (bottom - top);

@@ -10,7 +10,7 @@ using Torvi.Runtime;
 namespace Loopfolk.Content.Themes;
 
 /// <summary>
-/// The development theme: six characters (two skeletal, three flat, one 3D figure) and a tray of eight
+/// The development theme: eight characters (two skeletal, five flat, one 3D figure) and a tray of eight
 /// sounds in four colour groups (drums, bass, harmony, lead), one with two clips and one self-timed. The
 /// placed sounds show every kind of visual: "Hat" is a flat image, "Chords" a 3D figure, the rest dancing
 /// skeletons in their group's colour.
@@ -19,6 +19,8 @@ public static class DevTheme
 {
     public const float TimeLoop = 8f;
     private static readonly Color[] s_groups = [Color.FromHex("#FF6B6B"), Color.FromHex("#4D96FF"), Color.FromHex("#6BCB77"), Color.FromHex("#FFD93D")];
+    public const int SlotCount = 8;
+    private const float W = 250, H = 420; // a character's place
     public const int FlatSound = 1;
     public const int FigureSound = 3;
     public const int TwoClipSound = 4;
@@ -46,9 +48,9 @@ public static class DevTheme
         foreach (var (name, _) in s_sounds) figure.Bool(name);
         foreach (var (name, _) in s_sounds) figure.State(name, 0.5f);
 
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < SlotCount; i++)
         {
-            float x = 60 + (i % 3) * 340, y = i < 3 ? 1250 : 700;
+            float x = 15 + (i % 4) * 265, y = i < 4 ? 1250 : 700;
             stage.slots.Add(BuildSlot(art, root, i, x, y, rig, figure));
         }
         var clips = s_clips.Value;
@@ -70,20 +72,20 @@ public static class DevTheme
 
     private static SoundSlotTheme BuildSlot(SpriteFactory art, RectTransform root, int i, float x, float y, SkeletonData rig, AnimatorController figure)
     {
-        var rect = Rect(root, $"Slot{i}", x, y, 280, 420);
+        var rect = Rect(root, $"Slot{i}", x, y, W, H);
         var slot = rect.gameObject.AddComponent<SoundSlotTheme>();
         slot.rectSlot = rect;
-        var pedestal = Rect(rect, "Pedestal", 20, -20, 240, 60).gameObject.AddComponent<Image>();
+        var pedestal = Rect(rect, "Pedestal", (W - 240) / 2, -20, 240, 60).gameObject.AddComponent<Image>();
         pedestal.sprite = art.Circle(240, Color.Black.WithAlpha(0.25f));
         pedestal.raycastTarget = false;
         slot.btnSlot = rect.gameObject.AddComponent<Button>();
         rect.gameObject.AddComponent<Image>().color = Color.Clear; // the character's tap area
-        slot.transSpawn = Rect(rect, "Spawn", 0, 0, 280, 420);
-        var look = Rect(rect, "Default", 0, 0, 280, 420);
+        slot.transSpawn = Rect(rect, "Spawn", 0, 0, W, H);
+        var look = Rect(rect, "Default", 0, 0, W, H);
         slot.rectVisualDefault = look;
-        if (i is 0 or 4)
+        if (i is 0 or 5)
         {
-            var body = Rect(look, "Skeleton", 140, 40, 10, 10);
+            var body = Rect(look, "Skeleton", W / 2, 40, 10, 10);
             body.pivot = new Vector2(0.5f, 0.5f);
             var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
             graphic.skeletonDataAsset = rig;
@@ -97,7 +99,7 @@ public static class DevTheme
         else if (i == 2)
         {
             var go = new GameObject("Figure3D", look);
-            go.transform.localPosition = new Vector3(140, 30, 0);
+            go.transform.localPosition = new Vector3(W / 2, 30, 0);
             var animator = go.AddComponent<Animator>();
             animator.runtimeAnimatorController = figure;
             var renderer = go.AddComponent<FigureRenderer>();
@@ -108,14 +110,14 @@ public static class DevTheme
         }
         else
         {
-            var img = Rect(look, "Image", 40, 40, 200, 300).gameObject.AddComponent<Image>();
+            var img = Rect(look, "Image", (W - 200) / 2, 40, 200, 300).gameObject.AddComponent<Image>();
             slot.sprNormal = art.Panel(200, 300, new PanelStyle { Fill = Color.FromHex("#8E7DBE"), CornerRadius = 90 });
             slot.sprHighligh = art.Panel(200, 300, new PanelStyle { Fill = Color.FromHex("#C9B8FF"), CornerRadius = 90, Outline = Color.White, OutlineWidth = 8 });
             img.sprite = slot.sprNormal;
             img.raycastTarget = false;
             slot.imgDefault = img;
         }
-        var controls = Rect(rect, "Controls", 20, -110, 240, 80);
+        var controls = Rect(rect, "Controls", (W - 240) / 2, -110, 240, 80);
         slot.objButtonParent = controls.gameObject;
         slot.btnMute = ControlButton(art, controls, "BtnMute", 0, IconKind.SpeakerOn, out slot.imgMute);
         slot.sprMuteOff = art.Icon(IconKind.SpeakerOn, 72, Color.White);
@@ -141,7 +143,7 @@ public static class DevTheme
 
     private static SoundBase BuildSound(SpriteFactory art, int index, string name, int group, AudioClip[] clips, SkeletonData rig)
     {
-        var rect = Rect(null, name, 0, 0, 280, 420);
+        var rect = Rect(null, name, 0, 0, W, H);
         var sound = rect.gameObject.AddComponent<SoundBase>();
         sound.m_RectTransform = rect;
         sound.audioSource = rect.gameObject.AddComponent<AudioSource>();
@@ -150,7 +152,7 @@ public static class DevTheme
         if (index == SelfTimedSound) sound.isLoopSpecial = true;
         if (index == FlatSound)
         {
-            var body = Rect(rect, "Body", 40, 40, 200, 300);
+            var body = Rect(rect, "Body", (W - 200) / 2, 40, 200, 300);
             var img = body.gameObject.AddComponent<Image>();
             img.sprite = art.Panel(200, 300, new PanelStyle { Fill = s_groups[group], CornerRadius = 90, Outline = Color.White, OutlineWidth = 6 });
             img.raycastTarget = false;
@@ -162,7 +164,7 @@ public static class DevTheme
         else if (index == FigureSound)
         {
             var go = new GameObject("Figure3D", rect);
-            go.transform.localPosition = new Vector3(140, 30, 0);
+            go.transform.localPosition = new Vector3(W / 2, 30, 0);
             var animator = go.AddComponent<Animator>();
             animator.runtimeAnimatorController = new AnimatorController().State("idle", 1f).State("dance", 1f).Bool("dance");
             var figure = go.AddComponent<FigureRenderer>();
@@ -174,7 +176,7 @@ public static class DevTheme
         }
         else
         {
-            var body = Rect(rect, "Skeleton", 140, 40, 10, 10);
+            var body = Rect(rect, "Skeleton", W / 2, 40, 10, 10);
             body.pivot = new Vector2(0.5f, 0.5f);
             var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
             graphic.skeletonDataAsset = rig;
