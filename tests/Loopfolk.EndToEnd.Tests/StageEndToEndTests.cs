@@ -22,17 +22,17 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
         try
         {
             string png = Path.Combine(dir, "stage.png"), script = Path.Combine(dir, "two.txt"), recording = Path.Combine(dir, "out.raw");
-            // The kick starts the clock once the sound stream runs; the bass, placed a second later, joins at the
-            // first period end.
+            // The kick starts the clock (often before the sound stream has begun to pull); the bass, placed a
+            // second later, joins at the first period end.
             File.WriteAllLines(script,
             [
-                "wait 3",
+                "wait 1",
                 "drag StageCanvas/DevTheme/Tray/Icon0/Drag StageCanvas/DevTheme/Slot0",
                 "wait 1",
                 "drag StageCanvas/DevTheme/Tray/Icon2/Drag StageCanvas/DevTheme/Slot1",
                 "wait 8.5",
                 $"screenshot {png}",
-                "wait 2.5",
+                "wait 3",
             ]);
             var env = sink.EnvironmentFor(server);
             var record = new ProcessStartInfo("parec")

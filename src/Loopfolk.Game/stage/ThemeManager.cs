@@ -205,7 +205,10 @@ public sealed class ThemeManager : Behaviour
 
     protected override void Update()
     {
-        if (_armPending && Time.frameCount != _armFrame) ArmNextBoundary();
+        // Arm once the output has played past the period's start: a voice whose start has not sounded yet would
+        // have that start replaced by the next one (an output that has not begun pulling, or one running late).
+        if (_armPending && Time.frameCount != _armFrame && AudioSystem.GetOrInstall(gameObject.Context).DspTime >= CurrentBoundarySample)
+            ArmNextBoundary();
     }
 
     private void ArmNextBoundary()
