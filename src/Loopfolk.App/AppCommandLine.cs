@@ -94,6 +94,7 @@ public static class AppCommandLine
         };
         root.SetAction(result => run(ToOptions(result)));
         root.Subcommands.Add(AudioCheckCommand.Create());
+        root.Subcommands.Add(RenderCommand.Create());
         root.Subcommands.Add(ExportCommands.Sounds());
         root.Subcommands.Add(ExportCommands.Art());
         return root;
@@ -105,13 +106,26 @@ public static class AppCommandLine
         var root = Build(run);
         var result = root.Parse(args);
         var config = new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error };
-        if (result.Errors.Count == 0) return result.Invoke(config);
-
         var err = config.Error;
+        // A subcommand that finds its arguments unusable once it runs reports them and asks for its usage.
+        var command = result.CommandResult.Command;
+        if (result.Errors.Count == 0)
+        {
+            int code = result.Invoke(config);
+            if (code == UsageExitCode && !ReferenceEquals(command, root)) PrintUsage(root, command, err);
+            return code;
+        }
+
         foreach (var e in result.Errors) err.WriteLine(e.Message);
-        err.WriteLine();
-        root.Parse("--help").Invoke(new InvocationConfiguration { Output = err, Error = err });
+        PrintUsage(root, command, err);
         return UsageExitCode;
+    }
+
+    private static void PrintUsage(RootCommand root, Command command, TextWriter err)
+    {
+        err.WriteLine();
+        string[] help = ReferenceEquals(command, root) ? ["--help"] : [command.Name, "--help"];
+        root.Parse(help).Invoke(new InvocationConfiguration { Output = err, Error = err });
     }
 
     private static string? Token(OptionResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : null;

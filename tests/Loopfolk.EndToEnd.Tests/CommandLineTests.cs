@@ -3,6 +3,7 @@ using Loopfolk.Engine.Core;
 
 namespace Loopfolk.EndToEnd.Tests;
 
+[Collection(InProcessApp.Name)]
 public sealed class CommandLineTests
 {
     private static (int Code, AppOptions? Options, string Errors) Parse(params string[] args)

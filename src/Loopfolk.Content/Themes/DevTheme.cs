@@ -10,13 +10,21 @@ using Torvi.Runtime;
 namespace Loopfolk.Content.Themes;
 
 /// <summary>
-/// The development theme: six characters (two skeletal, three flat, one 3D figure) and a tray of eight
-/// sounds in four colour groups (drums, bass, harmony, lead), one with two clips and one self-timed.
+/// The development theme: eight characters (two skeletal, five flat, one 3D figure) and a tray of eight
+/// sounds in four colour groups (drums, bass, harmony, lead), one with two clips and one self-timed. The
+/// placed sounds show every kind of visual: "Hat" is a flat image, "Chords" a 3D figure, the rest dancing
+/// skeletons in their group's colour.
 /// </summary>
 public static class DevTheme
 {
     public const float TimeLoop = 8f;
     private static readonly Color[] s_groups = [Color.FromHex("#FF6B6B"), Color.FromHex("#4D96FF"), Color.FromHex("#6BCB77"), Color.FromHex("#FFD93D")];
+    public const int SlotCount = 8;
+    private const float W = 250, H = 420; // a character's place
+    public const int FlatSound = 1;
+    public const int FigureSound = 3;
+    public const int TwoClipSound = 4;
+    public const int SelfTimedSound = 6;
     private static readonly (string Name, int Group)[] s_sounds =
         [("Kick", 0), ("Hat", 0), ("Bass", 1), ("Chords", 2), ("Melody", 3), ("Voice", 3), ("Sweep", 2), ("Lead B", 3)];
 
@@ -34,14 +42,15 @@ public static class DevTheme
         var root = Rect(null, "DevTheme", 0, 0, 1080, 1920);
         var stage = root.gameObject.AddComponent<ThemeManager>();
         stage.timeLoop = TimeLoop;
-        var rig = Rig(art);
+        var rig = Rig(art, Color.FromHex("#F28C6B"));
+        var groupRigs = s_groups.Select(c => Rig(art, c)).ToArray();
         var figure = new AnimatorController().State("0", 1f).State("1", 0.5f).State("2", 0.5f);
         foreach (var (name, _) in s_sounds) figure.Bool(name);
         foreach (var (name, _) in s_sounds) figure.State(name, 0.5f);
 
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < SlotCount; i++)
         {
-            float x = 60 + (i % 3) * 340, y = i < 3 ? 1240 : 760;
+            float x = 15 + (i % 4) * 265, y = i < 4 ? 1250 : 700;
             stage.slots.Add(BuildSlot(art, root, i, x, y, rig, figure));
         }
         var clips = s_clips.Value;
@@ -52,7 +61,7 @@ public static class DevTheme
         {
             var (name, group) = s_sounds[i];
             int index = i;
-            stage.soundBasePrefabs.Add(new Prefab<SoundBase>(name, () => BuildSound(art, index, name, group, clips[index])));
+            stage.soundBasePrefabs.Add(new Prefab<SoundBase>(name, () => BuildSound(art, index, name, group, clips[index], groupRigs[group])));
             var icon = BuildIcon(art, tray, i, name, group);
             stage.soundButtonUIs.Add(icon);
             stage.sprButtonUIOffs.Add(art.Circle(180, s_groups[group], Color.White, 6)); // available look
@@ -63,20 +72,20 @@ public static class DevTheme
 
     private static SoundSlotTheme BuildSlot(SpriteFactory art, RectTransform root, int i, float x, float y, SkeletonData rig, AnimatorController figure)
     {
-        var rect = Rect(root, $"Slot{i}", x, y, 280, 420);
+        var rect = Rect(root, $"Slot{i}", x, y, W, H);
         var slot = rect.gameObject.AddComponent<SoundSlotTheme>();
         slot.rectSlot = rect;
-        var pedestal = Rect(rect, "Pedestal", 20, -20, 240, 60).gameObject.AddComponent<Image>();
+        var pedestal = Rect(rect, "Pedestal", (W - 240) / 2, -20, 240, 60).gameObject.AddComponent<Image>();
         pedestal.sprite = art.Circle(240, Color.Black.WithAlpha(0.25f));
         pedestal.raycastTarget = false;
         slot.btnSlot = rect.gameObject.AddComponent<Button>();
         rect.gameObject.AddComponent<Image>().color = Color.Clear; // the character's tap area
-        slot.transSpawn = Rect(rect, "Spawn", 0, 0, 280, 420);
-        var look = Rect(rect, "Default", 0, 0, 280, 420);
+        slot.transSpawn = Rect(rect, "Spawn", 0, 0, W, H);
+        var look = Rect(rect, "Default", 0, 0, W, H);
         slot.rectVisualDefault = look;
-        if (i is 0 or 4)
+        if (i is 0 or 5)
         {
-            var body = Rect(look, "Skeleton", 140, 40, 10, 10);
+            var body = Rect(look, "Skeleton", W / 2, 40, 10, 10);
             body.pivot = new Vector2(0.5f, 0.5f);
             var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
             graphic.skeletonDataAsset = rig;
@@ -90,7 +99,7 @@ public static class DevTheme
         else if (i == 2)
         {
             var go = new GameObject("Figure3D", look);
-            go.transform.localPosition = new Vector3(140, 30, 0);
+            go.transform.localPosition = new Vector3(W / 2, 30, 0);
             var animator = go.AddComponent<Animator>();
             animator.runtimeAnimatorController = figure;
             var renderer = go.AddComponent<FigureRenderer>();
@@ -101,14 +110,14 @@ public static class DevTheme
         }
         else
         {
-            var img = Rect(look, "Image", 40, 40, 200, 300).gameObject.AddComponent<Image>();
+            var img = Rect(look, "Image", (W - 200) / 2, 40, 200, 300).gameObject.AddComponent<Image>();
             slot.sprNormal = art.Panel(200, 300, new PanelStyle { Fill = Color.FromHex("#8E7DBE"), CornerRadius = 90 });
             slot.sprHighligh = art.Panel(200, 300, new PanelStyle { Fill = Color.FromHex("#C9B8FF"), CornerRadius = 90, Outline = Color.White, OutlineWidth = 8 });
             img.sprite = slot.sprNormal;
             img.raycastTarget = false;
             slot.imgDefault = img;
         }
-        var controls = Rect(rect, "Controls", 20, -110, 240, 80);
+        var controls = Rect(rect, "Controls", (W - 240) / 2, -110, 240, 80);
         slot.objButtonParent = controls.gameObject;
         slot.btnMute = ControlButton(art, controls, "BtnMute", 0, IconKind.SpeakerOn, out slot.imgMute);
         slot.sprMuteOff = art.Icon(IconKind.SpeakerOn, 72, Color.White);
@@ -124,7 +133,7 @@ public static class DevTheme
     private static Button ControlButton(SpriteFactory art, RectTransform parent, string name, float x, IconKind kind, out Image? icon)
     {
         var rect = Rect(parent, name, x, 0, 72, 72);
-        rect.gameObject.AddComponent<Image>().sprite = art.Circle(72, Color.FromHex("#2B2F55"));
+        rect.gameObject.AddComponent<Image>().sprite = art.Circle(72, Color.FromHex("#5B4BA8"), Color.White, 4);
         var button = rect.gameObject.AddComponent<Button>();
         icon = Rect(rect, "Icon", 12, 12, 48, 48).gameObject.AddComponent<Image>();
         icon.sprite = art.Icon(kind, 72, Color.White);
@@ -132,23 +141,52 @@ public static class DevTheme
         return button;
     }
 
-    private static SoundBase BuildSound(SpriteFactory art, int index, string name, int group, AudioClip[] clips)
+    private static SoundBase BuildSound(SpriteFactory art, int index, string name, int group, AudioClip[] clips, SkeletonData rig)
     {
-        var rect = Rect(null, name, 0, 0, 280, 420);
+        var rect = Rect(null, name, 0, 0, W, H);
         var sound = rect.gameObject.AddComponent<SoundBase>();
         sound.m_RectTransform = rect;
         sound.audioSource = rect.gameObject.AddComponent<AudioSource>();
         sound._sounds = [.. clips];
-        sound._soundAnims = [.. clips.Select(_ => "dance")];
-        if (index == 6) sound.isLoopSpecial = true;
-        var body = Rect(rect, "Body", 40, 40, 200, 300);
-        var img = body.gameObject.AddComponent<Image>();
-        img.sprite = art.Panel(200, 300, new PanelStyle { Fill = s_groups[group], CornerRadius = 90, Outline = Color.White, OutlineWidth = 6 });
-        img.raycastTarget = false;
-        var note = Rect(body, "Note", 50, 150, 100, 100).gameObject.AddComponent<Image>();
-        note.sprite = art.Icon(IconKind.MusicNote, 100, Color.White);
-        note.raycastTarget = false;
-        sound.imgVisual = img;
+        sound._soundAnims = clips.Length == 2 ? ["dance", "dance_2"] : ["dance"];
+        if (index == SelfTimedSound) sound.isLoopSpecial = true;
+        if (index == FlatSound)
+        {
+            var body = Rect(rect, "Body", (W - 200) / 2, 40, 200, 300);
+            var img = body.gameObject.AddComponent<Image>();
+            img.sprite = art.Panel(200, 300, new PanelStyle { Fill = s_groups[group], CornerRadius = 90, Outline = Color.White, OutlineWidth = 6 });
+            img.raycastTarget = false;
+            var note = Rect(body, "Note", 50, 150, 100, 100).gameObject.AddComponent<Image>();
+            note.sprite = art.Icon(IconKind.MusicNote, 100, Color.White);
+            note.raycastTarget = false;
+            sound.imgVisual = img;
+        }
+        else if (index == FigureSound)
+        {
+            var go = new GameObject("Figure3D", rect);
+            go.transform.localPosition = new Vector3(W / 2, 30, 0);
+            var animator = go.AddComponent<Animator>();
+            animator.runtimeAnimatorController = new AnimatorController().State("idle", 1f).State("dance", 1f).Bool("dance");
+            var figure = go.AddComponent<FigureRenderer>();
+            figure.height = 330;
+            figure.material.color = Color.White; // tinted grey while muted
+            figure.SetMotion("dance", FigureMotion.Dance);
+            sound.anim3D = animator;
+            sound.renderer3D = figure;
+        }
+        else
+        {
+            var body = Rect(rect, "Skeleton", W / 2, 40, 10, 10);
+            body.pivot = new Vector2(0.5f, 0.5f);
+            var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
+            graphic.skeletonDataAsset = rig;
+            graphic.initialSkinName = "0";
+            graphic.startingAnimation = "idle";
+            graphic.raycastTarget = false;
+            var anim = body.gameObject.AddComponent<SkeletonAnim>();
+            anim.skeletonUI = graphic;
+            sound.skeletonAnim = anim;
+        }
         return sound;
     }
 
@@ -176,25 +214,50 @@ public static class DevTheme
         return icon;
     }
 
-    private static SkeletonData Rig(SpriteFactory art)
+    /// <summary>
+    /// A two-bone character: skins "0" (its colour) and "0_white" (the highlight), a breathing idle, six
+    /// idle variations and two dances one period long, on the beat (120 BPM).
+    /// </summary>
+    private static SkeletonData Rig(SpriteFactory art, Color colour)
     {
-        var body = art.Panel(160, 220, new PanelStyle { Fill = Color.FromHex("#F28C6B"), CornerRadius = 70 });
+        var body = art.Panel(160, 220, new PanelStyle { Fill = colour, CornerRadius = 70, Outline = Color.White, OutlineWidth = 5 });
         var bodyWhite = art.Panel(160, 220, new PanelStyle { Fill = Color.White, CornerRadius = 70 });
         var head = art.Circle(140, Color.FromHex("#FFD7B5"), Color.FromHex("#5A3A2A"), 5);
         var builder = new SkeletonDataBuilder("dev-character")
-            .Bone("root").Bone("hip", "root", 0, 110).Bone("head", "hip", 0, 170)
+            .Bone("root").Bone("hip", "root", 0, 110).Bone("head", "hip", 0, 150)
             .Slot("body", "hip", "body").Slot("head", "head", "head")
             .Region("head", "head", head, width: 140, height: 140)
             .Skin("0", s => s.Region("body", "body", body, width: 160, height: 220))
             .Skin("0_white", s => s.Region("body", "body", bodyWhite, width: 160, height: 220))
             .Animation("idle", a => a.Scale("hip", (0f, 1f, 1f), (0.5f, 1.02f, 0.98f), (1f, 1f, 1f)))
-            .Animation("dance", a => a.Rotate("hip", (0f, 0f), (0.25f, 8f), (0.5f, 0f), (0.75f, -8f), (1f, 0f)).Translate("head", (0f, 0f, 170f), (0.25f, 0f, 185f), (0.5f, 0f, 170f)));
+            .Animation("dance", a => a.Rotate("hip", Beats(8f, 0f)).Translate("head", Bobs(16f)), duration: TimeLoop)
+            .Animation("dance_2", a => a.Rotate("hip", Beats(4f, 12f)).Translate("head", Bobs(28f)), duration: TimeLoop);
         for (int k = 1; k <= 6; k++)
         {
             float tilt = 4f * k;
             builder.Animation($"idle_{k}", a => a.Rotate("head", (0f, 0f), (0.4f, tilt), (0.8f, 0f)));
         }
         return builder.Build();
+    }
+
+    private const float BeatSeconds = 0.5f;
+
+    /// <summary>A sway of <paramref name="degrees"/> either way on every beat of a period, leaning by <paramref name="lean"/>.</summary>
+    private static (float, float)[] Beats(float degrees, float lean)
+    {
+        int beats = (int)(TimeLoop / BeatSeconds);
+        var keys = new (float, float)[beats + 1];
+        for (int b = 0; b <= beats; b++) keys[b] = (b * BeatSeconds, b == beats ? 0f : (b % 2 == 0 ? 0f : (b % 4 == 1 ? degrees : -degrees) + lean));
+        return keys;
+    }
+
+    /// <summary>The head bobbing up by <paramref name="height"/> from its setup place on every off-beat of a period.</summary>
+    private static (float, float, float)[] Bobs(float height)
+    {
+        int halves = (int)(TimeLoop / BeatSeconds) * 2;
+        var keys = new (float, float, float)[halves + 1];
+        for (int h = 0; h <= halves; h++) keys[h] = (h * BeatSeconds / 2, 0f, h % 2 == 1 ? height : 0f);
+        return keys;
     }
 
     private static RectTransform Rect(Transform? parent, string name, float x, float y, float width, float height)

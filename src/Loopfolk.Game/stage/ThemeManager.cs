@@ -57,6 +57,10 @@ public sealed class ThemeManager : Behaviour
     private long _boundary;
     private bool _armPending;
     private int _armFrame;
+    private readonly List<SoundSlotTheme> _restartSlots = [];
+    private LoopVariant _restartVariant;
+    private long _restartSample;
+    private Action? _restartPlaced;
 
     public List<SoundSlotTheme> SoundSlots => slots;
     public List<Prefab<SoundBase>> SoundBasePrefabs => soundBasePrefabs;
@@ -142,14 +146,18 @@ public sealed class ThemeManager : Behaviour
         _isPlaying = true;
         _armFrame = Time.frameCount;
 
-        var variant = Variant;
-        long sample = CurrentBoundarySample;
+        // The sounds placed now restart at the end of this frame, in one pass over a list kept from period to
+        // period, so a period end costs one end-of-frame wait whatever the number of sounds.
+        _restartVariant = Variant;
+        _restartSample = CurrentBoundarySample;
+        _restartSlots.Clear();
         for (int i = 0; i < slots.Count; i++)
         {
             var slot = slots[i];
             if (slot is null || slot.CurrentSound is null || slot.IsRemoving) continue;
-            this.ActionWaitForEndOfFrame(() => Restart(slot, variant, sample));
+            _restartSlots.Add(slot);
         }
+        if (_restartSlots.Count > 0) this.ActionWaitForEndOfFrame(_restartPlaced ??= RestartPlaced);
         // Next frame, after this frame's restarts have reached the voices: a voice must already be sounding
         // for a start scheduled a period ahead to let it play on until then.
         _armPending = true;
@@ -175,6 +183,13 @@ public sealed class ThemeManager : Behaviour
         if (overshoot > 0 && overshoot < timeLoop * 0.5 && _tweenLoop is { IsActive: true } next) next.Goto(overshoot);
     }
 
+    private void RestartPlaced()
+    {
+        // A second start in the same frame (a restart of the clock) has refilled the list; each sound restarts once.
+        for (int i = 0; i < _restartSlots.Count; i++) Restart(_restartSlots[i], _restartVariant, _restartSample);
+        _restartSlots.Clear();
+    }
+
     private void Restart(SoundSlotTheme slot, LoopVariant variant, long sample)
     {
         var sound = slot.CurrentSound;
@@ -190,7 +205,10 @@ public sealed class ThemeManager : Behaviour
 
     protected override void Update()
     {
-        if (_armPending && Time.frameCount != _armFrame) ArmNextBoundary();
+        // Arm once the output has played past the period's start: a voice whose start has not sounded yet would
+        // have that start replaced by the next one (an output that has not begun pulling, or one running late).
+        if (_armPending && Time.frameCount != _armFrame && AudioSystem.GetOrInstall(gameObject.Context).DspTime >= CurrentBoundarySample)
+            ArmNextBoundary();
     }
 
     private void ArmNextBoundary()

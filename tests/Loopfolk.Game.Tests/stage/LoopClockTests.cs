@@ -40,6 +40,32 @@ public sealed class LoopClockTests
     }
 
     [Fact]
+    public void A_sound_placed_before_the_output_begins_to_pull_plays_from_its_start_sample_and_restarts_on_the_grid()
+    {
+        // The output pulls nothing for the first 20 frames (a sound stream still opening), then a frame's worth
+        // a frame from its own start, as a device does: the game stays 20 frames ahead of it.
+        using var rig = new StageRig();
+        bool pulling = false;
+        rig.Host.AudioOutput.FollowFrames = false;
+        rig.Host.AddBeforeFrame(_ =>
+        {
+            if (pulling) rig.Host.AudioOutput.Skip(800);
+        });
+        rig.Play();
+        rig.DragIcon(0, StageRig.SlotCentre(0));
+        long g0 = rig.Stage.CurrentBoundarySample;
+        rig.Host.Step(20);
+        pulling = true;
+        rig.Host.StepSeconds(1.6);
+
+        int p = rig.PeriodFrames;
+        Assert.Equal(0f, rig.Left(g0 - 1));
+        for (long f = g0; f < g0 + 2L * p; f++)
+            if (Math.Abs(rig.Left(f) - rig.RampAt(0, (f - g0) % p)) > 1e-6f)
+                Assert.Fail($"frame {f}: {rig.Left(f)} instead of {rig.RampAt(0, (f - g0) % p)}");
+    }
+
+    [Fact]
     public void Bar_rises_linearly_over_the_period_and_a_sound_placed_mid_period_waits_for_its_end()
     {
         using var rig = new StageRig(timeLoop: 8f, capture: false);

@@ -1,0 +1,96 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Diagnostics;
+using System.Globalization;
+using Loopfolk.Content.Render;
+using Loopfolk.Content.Scenes;
+
+namespace Loopfolk.App;
+
+/// <summary>
+/// `render`: builds a theme's stage with no window and no sound device, places sounds on characters as a
+/// player would, plays the loops on the virtual clock as fast as the machine allows and writes the mix to a
+/// 16-bit stereo 48 kHz WAV file.
+/// </summary>
+public static class RenderCommand
+{
+    public const string Name = "render";
+
+    public static Command Create()
+    {
+        var theme = new Option<int>("--theme") { Description = $"Theme index (0 to {GameScene.ThemeCount - 1})", HelpName = "N", Required = true };
+        var place = new Option<string>("--place")
+        {
+            Description = "Sounds to place: icon index and slot index pairs, e.g. 0:0,2:1", HelpName = "ICON:SLOT[,ICON:SLOT...]", Required = true,
+        };
+        var seconds = new Option<double>("--seconds") { Description = "Length of the mix", HelpName = "S", Required = true };
+        var output = new Option<string>("--out") { Description = "WAV file to write", HelpName = "FILE", Required = true };
+        theme.Validators.Add(r =>
+        {
+            if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out int n) && n is < 0 or >= GameScene.ThemeCount)
+                r.AddError($"--theme must be between 0 and {GameScene.ThemeCount - 1}.");
+        });
+        place.Validators.Add(r =>
+        {
+            if (Token(r) is string t && ParsePlacements(t) is null) r.AddError($"--place: '{t}' is not a list of ICON:SLOT pairs.");
+        });
+        seconds.Validators.Add(r =>
+        {
+            if (Token(r) is string t && double.TryParse(t, CultureInfo.InvariantCulture, out double s) && !(s > 0 && s <= 3600))
+                r.AddError("--seconds must be a positive number of at most 3600.");
+        });
+        var command = new Command(Name, "Render a mix of placed sounds to a WAV file, faster than real time") { theme, place, seconds, output };
+        command.SetAction(result => Run(result.GetValue(theme), ParsePlacements(result.GetValue(place)!)!, result.GetValue(seconds),
+            result.GetValue(output)!, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+        return command;
+    }
+
+    /// <summary>"0:1,2:3" as (icon, slot) pairs; null when malformed (empty items, negative or non-numeric values).</summary>
+    public static List<(int Icon, int Slot)>? ParsePlacements(string text)
+    {
+        var list = new List<(int, int)>();
+        foreach (string item in text.Split(','))
+        {
+            string[] parts = item.Trim().Split(':');
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int icon)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int slot))
+                return null;
+            list.Add((icon, slot));
+        }
+        return list;
+    }
+
+    /// <summary>Renders; an icon or slot the theme does not have is a usage error (2), an unwritable file an error (1).</summary>
+    public static int Run(int theme, IReadOnlyList<(int Icon, int Slot)> placements, double seconds, string path, TextWriter output, TextWriter error)
+    {
+        var clock = Stopwatch.StartNew();
+        using var render = new StageRender(theme);
+        foreach (var (icon, slot) in placements)
+        {
+            if (icon >= render.IconCount || slot >= render.SlotCount)
+            {
+                error.WriteLine($"--place {icon}:{slot}: theme {theme} has icons 0 to {render.IconCount - 1} and slots 0 to {render.SlotCount - 1}.");
+                return AppCommandLine.UsageExitCode;
+            }
+        }
+        render.Place(placements);
+        double built = clock.Elapsed.TotalSeconds;
+        var mix = render.Run(seconds);
+        double played = clock.Elapsed.TotalSeconds - built;
+        try
+        {
+            Loopfolk.Engine.Audio.WavWriter.Write(Path.GetFullPath(path), mix, 2, Loopfolk.Engine.Audio.Mixer.SampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Cannot write {path}: {e.Message}");
+            return 1;
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Rendered {seconds:0.###} s of theme {theme} with {placements.Count} sounds to {path}: stage built in {built:0.###} s, played in {played:0.###} s ({seconds / played:0}x real time)"));
+        return 0;
+    }
+
+    private static string? Token(OptionResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : null;
+}

@@ -1,0 +1,148 @@
+using Loopfolk.Engine.Audio;
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Hosting;
+using Loopfolk.Game.Screens;
+using Loopfolk.Game.Stage;
+using Torvi.Runtime;
+
+namespace Loopfolk.Content.Render;
+
+/// <summary>
+/// A theme stage played offline: the "Game" scene on a headless host whose manual output renders as fast as
+/// the frames run, sounds placed through the slots' own placement path, and the final mix captured from the
+/// output's first sample.
+/// </summary>
+public sealed class StageRender : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly MixCapture _capture = new();
+    private readonly bool _capturing;
+
+    /// <summary>Real seconds of one frame of the render.</summary>
+    public const float FrameSeconds = 1f / 30f;
+
+    /// <summary>Builds the stage of theme <paramref name="theme"/> (0 to <see cref="Scenes.GameScene.ThemeCount"/> − 1).</summary>
+    /// <param name="frameSeconds">Real seconds of each frame.</param>
+    /// <param name="bufferFrames">The manual output's buffer; the scheduling latency is two of them.</param>
+    /// <param name="capture">Keeps the mix for <see cref="Run"/>; without it nothing grows as the stage plays.</param>
+    public StageRender(int theme, float frameSeconds = FrameSeconds, int bufferFrames = 2048, bool capture = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(theme);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(theme, Scenes.GameScene.ThemeCount);
+        // Frames of 1/30 s (1,600 output frames) under a scheduling latency of 4,096: restarts stay on their grid
+        // samples, as they do at any frame rate, and a render needs half the frames of a 60 Hz run.
+        _host = new HeadlessHost(frameSeconds: frameSeconds);
+        _host.Context.Log.MinimumLevel = LogLevel.Warning;
+        var audio = AudioSystem.Install(_host.Context, new ManualOutput(bufferFrames, followFrames: true));
+        _capturing = capture;
+        if (capture) audio.AddTap(_capture);
+        ContentRegistry.RegisterAll(_host.Context);
+        _host.Context.Scenes.LoadSceneAsync(Scenes.GameScene.Name);
+        // The scene is built at the end of the first frame and the game manager shows the home screen in its first.
+        for (int i = 0; i < 120 && (EngineObject.FindObjectOfType<GameManager>() is null || _host.Time.frameCount < 3); i++) _host.Step();
+        TorviPanel.GetPanel<HomePanel>()?.Hide(false);
+        GameManager.Instance.PlayTheme(theme);
+        _host.Step(); // the stage starts: its icons learn their ids
+        Stage = GameManager.CurrentThemes ?? throw new InvalidOperationException($"Theme {theme} built no stage.");
+    }
+
+    public ThemeManager Stage { get; }
+
+    public int IconCount => Stage.soundButtonUIs.Count;
+
+    public int SlotCount => Stage.slots.Count;
+
+    /// <summary>The host the stage runs on (for measuring frames).</summary>
+    public HeadlessHost Host => _host;
+
+    /// <summary>The output sample at which the placed sounds start together: the first sample of the render.</summary>
+    public long StartSample { get; private set; } = -1;
+
+    /// <summary>
+    /// Drops each icon's sound on its slot as a released drag does (in the next frame's input step, where a
+    /// pointer release lands), then starts the clock afresh so that all of them begin together on that frame's
+    /// sample instead of the later ones waiting a period.
+    /// </summary>
+    /// <param name="placed">Runs once the sounds are on their slots, before any of them has played.</param>
+    public void Place(IReadOnlyList<(int Icon, int Slot)> placements, Action? placed = null)
+    {
+        foreach (var (icon, slot) in placements)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(icon);
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(icon, IconCount);
+            ArgumentOutOfRangeException.ThrowIfNegative(slot);
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, SlotCount);
+        }
+        bool done = false;
+        void Drop()
+        {
+            if (done) return;
+            done = true;
+            foreach (var (icon, slot) in placements)
+            {
+                var button = Stage.soundButtonUIs[icon];
+                var target = Stage.slots[slot];
+                if (target.CurrentSound is not null || !button.IsOn) continue; // a drop on a taken slot, or of a used icon, does nothing
+                target.SetSound(button.Id, button);
+                button.SetIconButton(false);
+            }
+            placed?.Invoke();
+            if (Stage.IsPlaying)
+            {
+                Stage.StopLoop();
+                Stage.StartLoop();
+            }
+            StartSample = Stage.CurrentBoundarySample;
+        }
+        // Registered after the audio system's own input step, so this frame's command sample is already set.
+        _host.Context.Loop.AddHandler(FramePhase.Input, Drop);
+        _host.Step();
+        _host.Context.Loop.RemoveHandler(FramePhase.Input, Drop);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of mix after the start have been rendered; returns them interleaved stereo.</summary>
+    public float[] Run(double seconds)
+    {
+        if (!_capturing) throw new InvalidOperationException("This render keeps no mix.");
+        if (!(seconds > 0 && double.IsFinite(seconds))) throw new ArgumentOutOfRangeException(nameof(seconds));
+        long start = StartSample >= 0 ? StartSample : _host.Audio.DspTime;
+        long frames = (long)Math.Round(seconds * Mixer.SampleRate);
+        _capture.Reserve((start + frames) * Mixer.Channels);
+        while (_capture.Frames < start + frames) _host.Step();
+        return _capture.Slice(start * Mixer.Channels, frames * Mixer.Channels);
+    }
+
+    /// <summary>Builds theme <paramref name="theme"/>, places the sounds, renders and writes a 16-bit stereo 48 kHz WAV.</summary>
+    public static void RenderToWav(int theme, IReadOnlyList<(int Icon, int Slot)> placements, double seconds, string path)
+    {
+        using var render = new StageRender(theme);
+        render.Place(placements);
+        var mix = render.Run(seconds);
+        WavWriter.Write(path, mix, Mixer.Channels, Mixer.SampleRate);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Appends every buffer of the final mix to one growing array.</summary>
+    private sealed class MixCapture : IAudioTap
+    {
+        private float[] _data = new float[Mixer.SampleRate * Mixer.Channels];
+        private long _count;
+
+        public long Frames => _count / Mixer.Channels;
+
+        public void Reserve(long samples)
+        {
+            if (samples > _data.Length) Array.Resize(ref _data, (int)samples + 4 * Mixer.SampleRate);
+        }
+
+        public void OnAudioFilterRead(float[] data, int channels)
+        {
+            Reserve(_count + data.Length);
+            data.AsSpan().CopyTo(_data.AsSpan((int)_count));
+            _count += data.Length;
+        }
+
+        public float[] Slice(long from, long length) => _data.AsSpan((int)from, (int)length).ToArray();
+    }
+}
