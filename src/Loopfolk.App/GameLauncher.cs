@@ -61,6 +61,7 @@ public static class GameLauncher
 
         bool stopRequested = false;
         using var stop = StopOnSignal(() => Volatile.Write(ref stopRequested, true));
+        SceneFrameRenderer.Install(context); // screenshots show the world (backdrops, figures) under the canvases, as the window does
         using var screenshots = new HeadlessScreenshotTaker(context);
         UiScriptRunner? script = null;
         if (options.ScriptPath is not null)
@@ -107,17 +108,30 @@ public static class GameLauncher
             return;
         }
         context.Scenes.LoadSceneAsync(Loopfolk.Content.Scenes.GameScene.Name);
-        // The theme starts once the game manager has run its first frame (which shows the home screen).
-        int seen = 0;
+        // The theme starts once the game manager has run its first frame, which fades the home screen in;
+        // the home screen is hidden only after that fade has finished, since a fade still running would
+        // end after the hide and win over it.
+        double? managerSeenAt = null;
+        bool started = false;
         context.Loop.AddHandler(FramePhase.PostFrame, () =>
         {
-            if (seen < 0 || Loopfolk.Engine.Core.EngineObject.FindObjectOfType<Loopfolk.Game.Stage.GameManager>() is null) return;
-            if (++seen < 2) return;
-            seen = -1;
-            Torvi.Runtime.TorviPanel.GetPanel<Loopfolk.Game.Screens.HomePanel>()?.Hide(false);
+            if (started) return;
+            if (managerSeenAt is null)
+            {
+                if (Loopfolk.Engine.Core.EngineObject.FindObjectOfType<Loopfolk.Game.Stage.GameManager>() is null) return;
+                managerSeenAt = context.Time.timeAsDouble;
+            }
+            double waited = context.Time.timeAsDouble - managerSeenAt.Value;
+            var home = Torvi.Runtime.TorviPanel.GetPanel<Loopfolk.Game.Screens.HomePanel>();
+            if (waited < HomeFadeSeconds || (home is not null && !home.IsShowing && waited < 2.0)) return;
+            started = true;
+            home?.Hide(false);
             Loopfolk.Game.Stage.GameManager.Instance.PlayTheme(theme);
         });
     }
+
+    /// <summary>A little more than the home screen's fade-in.</summary>
+    private const double HomeFadeSeconds = 0.25;
 
     /// <summary>An unknown scene name is a usage error, reported before any window opens.</summary>
     private static bool CheckScene(EngineContext context, AppOptions options)
