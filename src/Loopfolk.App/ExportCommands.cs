@@ -40,7 +40,7 @@ public static class ExportCommands
                 WavWriter.Write(Path.Combine(folder, file), clips[k], 2, Mixer.SampleRate);
             }
         }
-        Console.WriteLine($"Wrote the clips of theme {theme} ({rendered.Spec.Id}) to {Path.GetFullPath(folder)}");
+        Console.WriteLine($"Wrote the clips of theme {theme} ({rendered.Score.Id}) to {Path.GetFullPath(folder)}");
         return 0;
     }
 

@@ -41,9 +41,9 @@ public static class ThemeStage
         var art = ThemeArt.Build(themeIndex, factory);
         var root = Rect(null, art.ThemeId, 0, 0, 1080, 1920);
         var stage = root.gameObject.AddComponent<ThemeManager>();
-        stage.timeLoop = (float)music.Spec.TimeLoopSeconds;
-        stage.isThemeJingleBell = music.Spec.Alternating == AlternatingKind.First;
-        stage.isThemeTentraGame = music.Spec.Alternating == AlternatingKind.Second;
+        stage.timeLoop = (float)music.Score.TimeLoopSeconds;
+        stage.isThemeJingleBell = music.Score.Alternating == AlternatingKind.First;
+        stage.isThemeTentraGame = music.Score.Alternating == AlternatingKind.Second;
         stage.SpecialTutorialTentraGame = themeIndex == 0;
         stage.SpecialTutorial3D = themeIndex == 2;
         stage.SpecialTutorial = themeIndex == 6;
@@ -59,8 +59,8 @@ public static class ThemeStage
         for (int id = 0; id < ThemeArtSet.SoundCount; id++)
         {
             int sound = id;
-            var spec = music.Sounds[id];
-            stage.soundBasePrefabs.Add(new Prefab<SoundBase>(spec.Name, () => BuildSound(art, sound, spec, clips[sound])));
+            var score = music.Sounds[id];
+            stage.soundBasePrefabs.Add(new Prefab<SoundBase>(score.Name, () => BuildSound(art, sound, score, clips[sound])));
             stage.soundButtonUIs.Add(BuildIcon(factory, tray, id));
             stage.sprButtonUIOffs.Add(art.IconOn[id]); // shown while the icon can be placed
             stage.sprButtonUIOns.Add(art.IconOff[id]); // shown once its sound is on a character
@@ -89,7 +89,7 @@ public static class ThemeStage
             {
                 var data = music.Clips(sound.Id);
                 made[sound.Id] = [.. data.Select((c, k) => AudioClip.Create(
-                    string.Create(CultureInfo.InvariantCulture, $"{music.Spec.Id}_{sound.Id}_{k}"), c.Length / 2, 2, Mixer.SampleRate, c))];
+                    string.Create(CultureInfo.InvariantCulture, $"{music.Score.Id}_{sound.Id}_{k}"), c.Length / 2, 2, Mixer.SampleRate, c))];
             }
             s_clips[music] = made;
             return made;
@@ -150,10 +150,10 @@ public static class ThemeStage
         return slot;
     }
 
-    private static SoundBase BuildSound(ThemeArtSet art, int id, ThemeSoundSpec spec, AudioClip[] clips)
+    private static SoundBase BuildSound(ThemeArtSet art, int id, ThemeSoundEntry score, AudioClip[] clips)
     {
         var area = art.SlotLayout[0];
-        var rect = Rect(null, spec.Name, 0, 0, area.width, area.height);
+        var rect = Rect(null, score.Name, 0, 0, area.width, area.height);
         var sound = rect.gameObject.AddComponent<SoundBase>();
         sound.m_RectTransform = rect;
         sound.audioSource = rect.gameObject.AddComponent<AudioSource>();
@@ -161,8 +161,8 @@ public static class ThemeStage
         var visual = art.Sounds[id];
         // One name per clip, and always one for state 1, which alternating stages ask for.
         sound._soundAnims = [.. Enumerable.Repeat(visual.DanceName, Math.Max(2, clips.Length))];
-        sound.isLoopSpecial = spec.IsLoopSpecial;
-        sound.timeExit = (float)spec.TimeExitSeconds;
+        sound.isLoopSpecial = score.IsLoopSpecial;
+        sound.timeExit = (float)score.TimeExitSeconds;
         switch (visual.Kind)
         {
             case SoundVisualKind.Skeletal:

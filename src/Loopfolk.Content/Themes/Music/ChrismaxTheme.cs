@@ -11,7 +11,7 @@ internal static class ChrismaxTheme
 {
     public static ThemeBuilder Compose(ThemeBuilder b)
     {
-        var chords = b.Spec.Progression;
+        var chords = b.Score.Progression;
         return b
             .Loop("sleigh bells", "reindeer with sleigh bells", t => Each("x.x.x.x.x.x.x.x.|x.x.x.x.x.xxx.x.", t, h => SleighBells(t, h.Frame, h.Velocity, 0.2f)), Opt(-1, 0.15f))
             .Loop("kick brush", "snowman drummer", t =>

@@ -11,7 +11,7 @@ internal static class PrismoFamily
 {
     public static ThemeBuilder Compose(ThemeBuilder b, bool horror)
     {
-        var chords = b.Spec.Progression;
+        var chords = b.Score.Progression;
         var glass = horror ? FmPatch.Bell with { Ratios = [1, 2.41], Indices = [5] } : FmPatch.Bell with { Ratios = [1, 3], Indices = [3] };
         var square = SubtractivePatch.SquareLead with { DetuneCents = horror ? 30 : 6, VibratoCents = horror ? 35 : 10 };
         return b

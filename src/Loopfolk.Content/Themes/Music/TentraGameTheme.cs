@@ -11,7 +11,7 @@ internal static class TentraGameTheme
 {
     public static ThemeBuilder Compose(ThemeBuilder b)
     {
-        var chords = b.Spec.Progression;
+        var chords = b.Score.Progression;
         return b
             .Loop("chip kick", "8-bit drummer", t =>
             {

@@ -11,15 +11,15 @@ public static class ThemeMusic
     public const int ThemeCount = 9;
     public const int SoundsPerTheme = 20;
 
-    private static readonly Lazy<(ThemeMusicSpec Spec, IReadOnlyList<ThemeSoundSpec> Sounds)>[] s_themes =
-        [.. Enumerable.Range(0, ThemeCount).Select(i => new Lazy<(ThemeMusicSpec, IReadOnlyList<ThemeSoundSpec>)>(() => Compose(i)))];
+    private static readonly Lazy<(ThemeScore Score, IReadOnlyList<ThemeSoundEntry> Sounds)>[] s_themes =
+        [.. Enumerable.Range(0, ThemeCount).Select(i => new Lazy<(ThemeScore, IReadOnlyList<ThemeSoundEntry>)>(() => Compose(i)))];
 
     private static readonly Lazy<Task<RenderedTheme>>[] s_rendered =
         [.. Enumerable.Range(0, ThemeCount).Select(i => new Lazy<Task<RenderedTheme>>(() => Task.Run(() => RenderUncached(i))))];
 
-    public static ThemeMusicSpec Spec(int themeIndex) => Theme(themeIndex).Spec;
+    public static ThemeScore Score(int themeIndex) => Theme(themeIndex).Score;
 
-    public static IReadOnlyList<ThemeSoundSpec> Sounds(int themeIndex) => Theme(themeIndex).Sounds;
+    public static IReadOnlyList<ThemeSoundEntry> Sounds(int themeIndex) => Theme(themeIndex).Sounds;
 
     /// <summary>The theme's clips; the first call renders them (or waits for <see cref="Prepare"/>), later calls return the same object.</summary>
     public static RenderedTheme Render(int themeIndex)
@@ -38,16 +38,16 @@ public static class ThemeMusic
     /// <summary>Renders the theme afresh, bypassing the cache.</summary>
     public static RenderedTheme RenderUncached(int themeIndex)
     {
-        var (spec, sounds) = Theme(themeIndex);
+        var (score, sounds) = Theme(themeIndex);
         var clips = new float[sounds.Count][][];
-        Parallel.For(0, sounds.Count, i => clips[i] = RenderClips(spec, sounds[i]));
-        return new RenderedTheme(spec, sounds, clips);
+        Parallel.For(0, sounds.Count, i => clips[i] = RenderClips(score, sounds[i]));
+        return new RenderedTheme(score, sounds, clips);
     }
 
     /// <summary>Renders one sound's phrase and cuts it into its clips.</summary>
-    public static float[][] RenderClips(ThemeMusicSpec spec, ThemeSoundSpec sound)
+    public static float[][] RenderClips(ThemeScore score, ThemeSoundEntry sound)
     {
-        var context = sound.PhraseBars == spec.Bars ? spec.Context : spec.Context with { Bars = sound.PhraseBars };
+        var context = sound.PhraseBars == score.Bars ? score.Context : score.Context with { Bars = sound.PhraseBars };
         var phrase = ThemeRenderer.Render(context, sound.Sound);
         if (sound.ClipCount == 1) return [phrase];
         int samples = sound.ClipFrames * SynthFormat.Channels;
@@ -56,7 +56,7 @@ public static class ThemeMusic
         return clips;
     }
 
-    private static (ThemeMusicSpec Spec, IReadOnlyList<ThemeSoundSpec> Sounds) Theme(int themeIndex)
+    private static (ThemeScore Score, IReadOnlyList<ThemeSoundEntry> Sounds) Theme(int themeIndex)
     {
         Check(themeIndex);
         return s_themes[themeIndex].Value;
@@ -68,7 +68,7 @@ public static class ThemeMusic
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(themeIndex, ThemeCount);
     }
 
-    private static (ThemeMusicSpec, IReadOnlyList<ThemeSoundSpec>) Compose(int index)
+    private static (ThemeScore, IReadOnlyList<ThemeSoundEntry>) Compose(int index)
     {
         var builder = index switch
         {
@@ -82,13 +82,13 @@ public static class ThemeMusic
             7 => WobbieFamily.Compose(Frame(7, "wobbie_horror", 90, "E3", Scale.HarmonicMinor, "1 1 6 5"), horror: true),
             _ => ChrismaxTheme.Compose(Frame(8, "chrismax", 144, "F3", Scale.Major, "1 4 2 5", AlternatingKind.First)),
         };
-        return (builder.Spec, builder.Build());
+        return (builder.Score, builder.Build());
     }
 
     private static ThemeBuilder Frame(int index, string id, double bpm, string root, Scale scale, string chords,
         AlternatingKind alternating = AlternatingKind.None)
     {
         var context = new LoopContext(Tempo.FromBpm(bpm), MusicalKey.Parse(root, scale), Bars: 4, Seed: 0x7E3A_0000UL + (ulong)index);
-        return new ThemeBuilder(new ThemeMusicSpec(index, id, context, ChordProgression.Parse(chords), alternating));
+        return new ThemeBuilder(new ThemeScore(index, id, context, ChordProgression.Parse(chords), alternating));
     }
 }

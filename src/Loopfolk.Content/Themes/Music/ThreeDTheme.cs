@@ -8,7 +8,7 @@ internal static class ThreeDTheme
 {
     public static ThemeBuilder Compose(ThemeBuilder b)
     {
-        var chords = b.Spec.Progression;
+        var chords = b.Score.Progression;
         return b
             .Loop("punch kick", "robot drummer", t => Each("X...x...x...x...", t, h => DrumVoices.Kick(t, h.Frame, h.Velocity, startHz: 190, endHz: 50, pitchSeconds: 0.04, decaySeconds: 0.32, drive: 2.2f)), Opt(0))
             .Loop("snare clap", "clapping astronaut", t => Each("....X.......X...", t, h =>

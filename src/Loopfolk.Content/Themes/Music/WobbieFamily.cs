@@ -11,7 +11,7 @@ internal static class WobbieFamily
 {
     public static ThemeBuilder Compose(ThemeBuilder b, bool horror)
     {
-        var chords = b.Spec.Progression;
+        var chords = b.Score.Progression;
         double detune = horror ? 35 : 0;
         return b
             .Loop("bouncy kick", "jelly drummer", t => Each("X..x..x...X..x..", t, h => DrumVoices.Kick(t, h.Frame, h.Velocity, startHz: 140, endHz: horror ? 40 : 52, decaySeconds: 0.35)), Opt(0))

@@ -21,19 +21,19 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
     [InlineData(8, "chrismax", AlternatingKind.First)]
     public void Theme_has_its_id_kind_and_a_period_of_whole_bars_and_frames(int index, string id, AlternatingKind kind)
     {
-        var spec = ThemeMusic.Spec(index);
+        var score = ThemeMusic.Score(index);
 
-        Assert.Equal((index, id, kind), (spec.Index, spec.Id, spec.Alternating));
-        Assert.Equal(spec.PeriodFrames, spec.Bars * spec.BarFrames);
-        Assert.Equal(spec.PeriodFrames / 48_000.0, spec.TimeLoopSeconds);
-        Assert.Equal(spec.TimeLoopSeconds * 48_000, Math.Round(spec.TimeLoopSeconds * 48_000), 6);
+        Assert.Equal((index, id, kind), (score.Index, score.Id, score.Alternating));
+        Assert.Equal(score.PeriodFrames, score.Bars * score.BarFrames);
+        Assert.Equal(score.PeriodFrames / 48_000.0, score.TimeLoopSeconds);
+        Assert.Equal(score.TimeLoopSeconds * 48_000, Math.Round(score.TimeLoopSeconds * 48_000), 6);
     }
 
     [Theory]
     [MemberData(nameof(ThemeIndices))]
     public void Sounds_come_in_four_groups_of_five_with_the_clips_each_kind_of_theme_plays(int index)
     {
-        var spec = ThemeMusic.Spec(index);
+        var score = ThemeMusic.Score(index);
         var sounds = ThemeMusic.Sounds(index);
 
         Assert.Equal(Enumerable.Range(0, 20), sounds.Select(s => s.Id));
@@ -43,14 +43,14 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
         Assert.Contains(sounds, s => s.ClipCount == 2 && !s.IsLoopSpecial);
         foreach (var s in sounds)
         {
-            if (spec.Alternating == AlternatingKind.Second && s.IsLoopSpecial)
-                Assert.Equal((1, 2 * spec.PeriodFrames), (s.ClipCount, s.ClipFrames)); // state 1 starts at the middle: one period in
-            else if (spec.Alternating != AlternatingKind.None)
-                Assert.Equal((2, spec.PeriodFrames), (s.ClipCount, s.ClipFrames));
+            if (score.Alternating == AlternatingKind.Second && s.IsLoopSpecial)
+                Assert.Equal((1, 2 * score.PeriodFrames), (s.ClipCount, s.ClipFrames)); // state 1 starts at the middle: one period in
+            else if (score.Alternating != AlternatingKind.None)
+                Assert.Equal((2, score.PeriodFrames), (s.ClipCount, s.ClipFrames));
             else if (s.IsLoopSpecial)
-                Assert.NotEqual(0, s.ClipFrames % spec.PeriodFrames); // drifts against the loop
+                Assert.NotEqual(0, s.ClipFrames % score.PeriodFrames); // drifts against the loop
             else
-                Assert.Equal(spec.PeriodFrames, s.ClipFrames);
+                Assert.Equal(score.PeriodFrames, s.ClipFrames);
         }
     }
 
@@ -106,10 +106,10 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
     [Fact]
     public void A_sound_renders_the_same_bytes_for_its_fixed_seed()
     {
-        var spec = ThemeMusic.Spec(0);
+        var score = ThemeMusic.Score(0);
         var kick = ThemeMusic.Sounds(0)[0];
 
-        Assert.Equal("3F51AD2763843096", Hash(ThemeMusic.RenderClips(spec, kick)));
+        Assert.Equal("3F51AD2763843096", Hash(ThemeMusic.RenderClips(score, kick)));
     }
 
     [Theory]
@@ -119,7 +119,7 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Render(index));
         Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Prepare(index));
-        Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Spec(index));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Score(index));
     }
 
     private static string Hash(IReadOnlyList<float[]> clips)

@@ -3,7 +3,7 @@ using Loopfolk.Content.Synth;
 namespace Loopfolk.Content.Themes.Music;
 
 /// <summary>The musical frame of one theme: tempo, key, chords and the loop period every sound of it shares.</summary>
-public sealed record ThemeMusicSpec(int Index, string Id, LoopContext Context, ChordProgression Progression, AlternatingKind Alternating)
+public sealed record ThemeScore(int Index, string Id, LoopContext Context, ChordProgression Progression, AlternatingKind Alternating)
 {
     public double Bpm => Context.Tempo.Bpm;
     public MusicalKey Key => Context.Key;
