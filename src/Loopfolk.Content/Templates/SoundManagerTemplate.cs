@@ -41,6 +41,5 @@ public static class SoundManagerTemplate
         return manager;
     }
 
-    private static AudioClip Clip(string name, float[] interleaved) =>
-        AudioClip.Create(name, interleaved.Length / 2, 2, Mixer.SampleRate, interleaved);
+    private static AudioClip Clip(string name, float[] interleaved) => AudioClip.Adopt(name, 2, Mixer.SampleRate, interleaved);
 }

@@ -88,8 +88,9 @@ public static class ThemeStage
             foreach (var sound in music.Sounds)
             {
                 var data = music.Clips(sound.Id);
-                made[sound.Id] = [.. data.Select((c, k) => AudioClip.Create(
-                    string.Create(CultureInfo.InvariantCulture, $"{music.Score.Id}_{sound.Id}_{k}"), c.Length / 2, 2, Mixer.SampleRate, c))];
+                // The rendered loops are kept by the theme's cache and never change, so the clips share them.
+                made[sound.Id] = [.. data.Select((c, k) => AudioClip.Adopt(
+                    string.Create(CultureInfo.InvariantCulture, $"{music.Score.Id}_{sound.Id}_{k}"), 2, Mixer.SampleRate, c))];
             }
             s_clips[music] = made;
             return made;

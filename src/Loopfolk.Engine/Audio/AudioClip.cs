@@ -46,9 +46,17 @@ public sealed class AudioClip
         return new AudioClip(name, frames, channels, frequency, data);
     }
 
-    /// <summary>Wraps an array the caller hands over for good (no copy); used by loaders.</summary>
-    internal static AudioClip Adopt(string name, int channels, int frequency, float[] interleaved)
-        => new(name, interleaved.Length / channels, channels, frequency, interleaved);
+    /// <summary>
+    /// Wraps interleaved samples without copying them: the caller hands the array over for good and must
+    /// not change it afterwards (loaders and synthesized content, which would otherwise hold every loop twice).
+    /// </summary>
+    public static AudioClip Adopt(string name, int channels, int frequency, float[] interleaved)
+    {
+        ArgumentNullException.ThrowIfNull(interleaved);
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip is mono or stereo.");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        return new(name, interleaved.Length / channels, channels, frequency, interleaved);
+    }
 
     /// <summary>Copies interleaved samples starting at frame <paramref name="offsetSamples"/> into <paramref name="data"/>.</summary>
     public bool GetData(float[] data, int offsetSamples)
