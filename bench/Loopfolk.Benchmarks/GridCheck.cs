@@ -16,7 +16,7 @@ public static class GridCheck
     {
         double minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         float frameSeconds = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 1f / 60f;
-        using var render = new StageRender(1, frameSeconds, bufferFrames: 1024);
+        using var render = new StageRender(1, frameSeconds, bufferFrames: 1024, developmentTheme: true);
         var stage = render.Stage;
         int period = (int)stage.PeriodFrames;
         int[] grid = [0, 1, 2, 3, 4, 5, 7]; // sound 6 repeats on its own timer, off the grid by design

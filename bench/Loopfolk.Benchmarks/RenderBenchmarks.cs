@@ -18,7 +18,7 @@ public class RenderBenchmarks
     [GlobalSetup]
     public void Warm()
     {
-        using var render = new StageRender(1); // the theme's clips are made once per process
+        using var render = new StageRender(1, developmentTheme: true); // the theme's clips are made once per process
         render.Place(s_eight);
         render.Run(1);
     }
@@ -26,7 +26,7 @@ public class RenderBenchmarks
     [IterationSetup(Target = nameof(Play60Seconds))]
     public void Build()
     {
-        _render = new StageRender(1);
+        _render = new StageRender(1, developmentTheme: true);
         _render.Place(s_eight);
     }
 
@@ -39,7 +39,7 @@ public class RenderBenchmarks
     [Benchmark]
     public float[] BuildPlaceAndPlay60Seconds()
     {
-        using var render = new StageRender(1);
+        using var render = new StageRender(1, developmentTheme: true);
         render.Place(s_eight);
         return render.Run(Seconds);
     }

@@ -16,7 +16,7 @@ public class StageBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _render = new StageRender(1, frameSeconds: 1f / 60f, bufferFrames: 1024, capture: false);
+        _render = new StageRender(1, frameSeconds: 1f / 60f, bufferFrames: 1024, capture: false, developmentTheme: true);
         _render.Place([(0, 0), (1, 1), (2, 2), (3, 3), (4, 4), (5, 5), (6, 6), (7, 7)]);
         _render.Host.StepSeconds(20); // warm: every period-end path has run and every list has its steady size
     }

@@ -6,12 +6,13 @@ namespace Loopfolk.Content;
 /// <summary>Registers the game's templates and scenes with a context.</summary>
 public static class ContentRegistry
 {
-    public static void RegisterAll(EngineContext context)
+    /// <summary>Registers everything; <paramref name="developmentTheme"/> puts the small development theme in every theme's place.</summary>
+    public static void RegisterAll(EngineContext context, bool developmentTheme = false)
     {
         SoundManagerTemplate.Register(context);
         Scenes.TitleScene.Register(context);
         Scenes.GalleryScene.Register(context);
         Themes.Art.ArtPreviewScene.Register(context);
-        Scenes.GameScene.Register(context);
+        Scenes.GameScene.Register(context, developmentTheme);
     }
 }

@@ -21,8 +21,8 @@ public sealed class RenderCommandTests
     [InlineData("--theme", "0", "--place", "0:0,", "--seconds", "1", "--out", "x.wav")]
     [InlineData("--theme", "0", "--place", "0:0:1", "--seconds", "1", "--out", "x.wav")]
     [InlineData("--theme", "0", "--place", "-1:0", "--seconds", "1", "--out", "x.wav")]
-    [InlineData("--theme", "0", "--place", "8:0", "--seconds", "1", "--out", "x.wav")] // icon out of range
-    [InlineData("--theme", "0", "--place", "0:8", "--seconds", "1", "--out", "x.wav")] // slot out of range
+    [InlineData("--theme", "0", "--place", "20:0", "--seconds", "1", "--out", "x.wav")] // icon out of range
+    [InlineData("--theme", "0", "--place", "0:7", "--seconds", "1", "--out", "x.wav")] // slot out of range
     [InlineData("--theme", "0", "--place", "0:0", "--seconds", "0", "--out", "x.wav")] // non-positive seconds
     [InlineData("--theme", "0", "--place", "0:0", "--seconds", "-2", "--out", "x.wav")]
     [InlineData("--theme", "0", "--place", "0:0", "--seconds", "1")] // no --out

@@ -4,14 +4,13 @@ using SkiaSharp;
 namespace Loopfolk.EndToEnd.Tests;
 
 /// <summary>
-/// The real app in a window on the development theme, driven by a script that drags two icons onto two
-/// characters, its sound recorded from the null sink's monitor.
+/// The real app in a window on theme 1, driven by a script that drags two icons onto two characters, its
+/// sound recorded from the null sink's monitor.
 /// </summary>
 public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display) : IClassFixture<PulseAudioSink>, IClassFixture<XvfbDisplay>
 {
     private const int Rate = 48_000;
     private const double Period = 8.0;
-    private static readonly SKColor s_stageBackground = new(0x33, 0x29, 0x5c);
 
     [Fact]
     public async Task Two_dragged_sounds_play_in_turn_on_the_loop_clock_and_the_stage_shows_them()
@@ -21,15 +20,17 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
         string dir = Directory.CreateTempSubdirectory("loopfolk-stage-").FullName;
         try
         {
-            string png = Path.Combine(dir, "stage.png"), script = Path.Combine(dir, "two.txt"), recording = Path.Combine(dir, "out.raw");
-            // The kick starts the clock (often before the sound stream has begun to pull); the bass, placed a
-            // second later, joins at the first period end.
+            string png = Path.Combine(dir, "stage.png"), before = Path.Combine(dir, "before.png");
+            string script = Path.Combine(dir, "two.txt"), recording = Path.Combine(dir, "out.raw");
+            // The drummer starts the clock (often before the sound stream has begun to pull) and, as the first
+            // placement, ends the first-play tutorial; the humming singer, placed a second later, joins at the first period end.
             File.WriteAllLines(script,
             [
                 "wait 1",
-                "drag StageCanvas/DevTheme/Tray/Icon0/Drag StageCanvas/DevTheme/Slot0",
+                $"screenshot {before}",
+                "drag StageCanvas/original_normal/Tray/Icon0/Drag StageCanvas/original_normal/Slot3",
                 "wait 1",
-                "drag StageCanvas/DevTheme/Tray/Icon2/Drag StageCanvas/DevTheme/Slot1",
+                "drag StageCanvas/original_normal/Tray/Icon17/Drag StageCanvas/original_normal/Slot4",
                 "wait 8.5",
                 $"screenshot {png}",
                 "wait 3",
@@ -64,11 +65,11 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
             double alone = Rms(left, first + Rate, first + p - Rate);
             double both = Rms(left, first + p + Rate / 4, first + p + 2 * Rate);
             Assert.True(alone > 0.01, $"the first sound is too quiet: rms {alone:0.0000}");
-            Assert.True(both > 1.5 * alone, $"the second sound did not join at the period end: rms {alone:0.0000} then {both:0.0000}");
+            Assert.True(both > 1.25 * alone, $"the second sound did not join at the period end: rms {alone:0.0000} then {both:0.0000}");
             Assert.True(Rms(left, first + p - Rate / 2, first + p - Rate / 100) < both * 0.9, "the second sound started before the period end");
             Assert.True(left.Max(Math.Abs) < 0.99f, "the mix clips");
 
-            AssertShowsCharactersControlsAndBar(png);
+            AssertShowsCharactersControlsAndBar(before, png);
         }
         finally
         {
@@ -77,20 +78,24 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
     }
 
     /// <summary>
-    /// Both occupied slots hold a character (many pixels unlike the stage's background), their controls
-    /// show below them, and the loop bar's yellow fill has begun.
+    /// Both occupied slots now hold a performer where an idle character stood (many pixels changed), their
+    /// controls show above them, and the loop bar's yellow fill has begun.
     /// </summary>
-    private static void AssertShowsCharactersControlsAndBar(string png)
+    private static void AssertShowsCharactersControlsAndBar(string beforePng, string afterPng)
     {
-        using var bitmap = SKBitmap.Decode(png);
+        using var before = SKBitmap.Decode(beforePng);
+        using var bitmap = SKBitmap.Decode(afterPng);
         Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
-        // Canvas rectangles (1080 × 1920, y up) of slots 0 and 1 and of their control rows, in screen pixels.
-        foreach (var (name, left, top, right, bottom) in new[] { ("slot 0", 10, 120, 130, 330), ("slot 1", 145, 120, 265, 330) })
+        // Screen pixels of slots 3 and 4 (canvas x 16 and 282, y 600 to 1070, width 250) and of their control rows.
+        foreach (var (name, left, right) in new[] { ("slot 3", 8, 133), ("slot 4", 141, 266) })
         {
-            int character = Count(bitmap, left, top, right, bottom, c => Distance(c, s_stageBackground) > 60);
-            int area = (right - left) * (bottom - top);
-            Assert.True(character > area / 6, $"{name}: {character} of {area} pixels differ from the stage");
-            int controls = Count(bitmap, left, 355, right, 390, c => c.Red > 230 && c.Green > 230 && c.Blue > 230);
+            int changed = 0;
+            for (int y = 460; y < 660; y++)
+                for (int x = left; x < right; x++)
+                    if (Distance(before.GetPixel(x, y), bitmap.GetPixel(x, y)) > 60) changed++;
+            int area = (right - left) * 200;
+            Assert.True(changed > area / 8, $"{name}: {changed} of {area} pixels changed when its sound was placed");
+            int controls = Count(bitmap, left, 405, right, 445, c => c.Red > 230 && c.Green > 230 && c.Blue > 230);
             Assert.True(controls > 100, $"{name}: {controls} white pixels in the control row");
         }
         int bar = Count(bitmap, 15, 88, 525, 102, c => Distance(c, new SKColor(0xff, 0xd9, 0x3d)) < 40);

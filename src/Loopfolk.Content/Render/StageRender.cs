@@ -25,7 +25,8 @@ public sealed class StageRender : IDisposable
     /// <param name="frameSeconds">Real seconds of each frame.</param>
     /// <param name="bufferFrames">The manual output's buffer; the scheduling latency is two of them.</param>
     /// <param name="capture">Keeps the mix for <see cref="Run"/>; without it nothing grows as the stage plays.</param>
-    public StageRender(int theme, float frameSeconds = FrameSeconds, int bufferFrames = 2048, bool capture = true)
+    /// <param name="developmentTheme">Builds the small development theme instead of the theme's own stage.</param>
+    public StageRender(int theme, float frameSeconds = FrameSeconds, int bufferFrames = 2048, bool capture = true, bool developmentTheme = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(theme);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(theme, Scenes.GameScene.ThemeCount);
@@ -36,7 +37,11 @@ public sealed class StageRender : IDisposable
         var audio = AudioSystem.Install(_host.Context, new ManualOutput(bufferFrames, followFrames: true));
         _capturing = capture;
         if (capture) audio.AddTap(_capture);
-        ContentRegistry.RegisterAll(_host.Context);
+        ContentRegistry.RegisterAll(_host.Context, developmentTheme);
+        // A render places sounds straight away: the first-play tutorials, which lock the tray, count as done.
+        Loopfolk.Game.Player.UserData.IsDoneTutorial = true;
+        foreach (var key in new[] { ThemeManager.KeyTutorialModeDauDai, ThemeManager.KeyTutorialModeTentraGame, ThemeManager.KeyTutorialMode3D })
+            Loopfolk.Engine.Storage.PlayerPrefs.SetInt(key, 1);
         _host.Context.Scenes.LoadSceneAsync(Scenes.GameScene.Name);
         // The scene is built at the end of the first frame and the game manager shows the home screen in its first.
         for (int i = 0; i < 120 && (EngineObject.FindObjectOfType<GameManager>() is null || _host.Time.frameCount < 3); i++) _host.Step();

@@ -19,13 +19,14 @@ public static class GameScene
     public const string Name = "Game";
     public const int ThemeCount = 9;
 
-    public static void Register(EngineContext context)
+    /// <summary>Registers the scene with the nine themes, or with the small development theme in every place.</summary>
+    public static void Register(EngineContext context, bool developmentTheme = false)
     {
         var art = new SpriteFactory(name: "game");
-        context.Scenes.Register(new SceneDefinition(Name, _ => Build(art)));
+        context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, developmentTheme)));
     }
 
-    private static void Build(SpriteFactory art)
+    private static void Build(SpriteFactory art, bool developmentTheme)
     {
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.FromHex("#33295C");
         if (!AdsManager.instance.IsAlive()) AdsManager.Ensure();
@@ -40,8 +41,15 @@ public static class GameScene
 
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
         manager.transSpawnTheme = stageCanvas.transform;
-        var theme = DevTheme.Template(art);
-        for (int i = 0; i < ThemeCount; i++) manager.themes.Add(theme);
+        if (developmentTheme)
+        {
+            var theme = DevTheme.Template(art);
+            for (int i = 0; i < ThemeCount; i++) manager.themes.Add(theme);
+        }
+        else
+        {
+            for (int i = 0; i < ThemeCount; i++) manager.themes.Add(ThemeStage.Template(i, art));
+        }
 
         BuildGamePanel(art, panels.transform);
         var home = Rect(panels.transform, "HomePanel", 0, 0, 1080, 1920).gameObject.AddComponent<HomePanel>();

@@ -78,7 +78,14 @@ public static class ThemeStage
         _ => 0,
     };
 
-    /// <summary>The clips of every sound, made once per theme and shared by every stage built from it.</summary>
+    /// <summary>
+    /// Level of one sound in the stage's mix. Each loop is made as loud as the others on its own; a full
+    /// stage sums seven of them, which at this level peaks a few decibels under full scale instead of
+    /// leaning on the output limiter.
+    /// </summary>
+    public const float MixLevel = 0.35f;
+
+    /// <summary>The clips of every sound at <see cref="MixLevel"/>, made once per theme and shared by every stage built from it.</summary>
     private static AudioClip[][] Clips(RenderedTheme music)
     {
         lock (s_clips)
@@ -88,9 +95,9 @@ public static class ThemeStage
             foreach (var sound in music.Sounds)
             {
                 var data = music.Clips(sound.Id);
-                // The rendered loops are kept by the theme's cache and never change, so the clips share them.
+                // Scaled copies: the rendered loops belong to the theme's cache and stay as they are.
                 made[sound.Id] = [.. data.Select((c, k) => AudioClip.Adopt(
-                    string.Create(CultureInfo.InvariantCulture, $"{music.Score.Id}_{sound.Id}_{k}"), 2, Mixer.SampleRate, c))];
+                    string.Create(CultureInfo.InvariantCulture, $"{music.Score.Id}_{sound.Id}_{k}"), 2, Mixer.SampleRate, Scaled(c)))];
             }
             s_clips[music] = made;
             return made;
@@ -98,6 +105,13 @@ public static class ThemeStage
     }
 
     private static readonly Dictionary<RenderedTheme, AudioClip[][]> s_clips = [];
+
+    private static float[] Scaled(float[] loop)
+    {
+        var scaled = new float[loop.Length];
+        for (int i = 0; i < loop.Length; i++) scaled[i] = loop[i] * MixLevel;
+        return scaled;
+    }
 
     /// <summary>The backdrop is drawn in the world, behind the stage's 3D figures and its interface.</summary>
     private static void Backdrop(RectTransform root, ThemeArtSet art)

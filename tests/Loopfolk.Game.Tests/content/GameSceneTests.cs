@@ -28,7 +28,7 @@ public sealed class GameSceneTests
     [Fact]
     public void The_development_stage_has_every_kind_of_character_and_of_placed_sound_and_highlights_each_kind()
     {
-        using var render = new StageRender(0, capture: false);
+        using var render = new StageRender(0, capture: false, developmentTheme: true);
         var stage = render.Stage;
         Assert.Contains(stage.slots, s => s.defaultSkeleton is not null);
         Assert.Contains(stage.slots, s => s.default3D is not null);
@@ -41,7 +41,7 @@ public sealed class GameSceneTests
         Assert.Contains(sounds, s => s._sounds.Count == 2);
         Assert.Contains(sounds, s => s.isLoopSpecial);
 
-        using var fresh = new StageRender(0, capture: false);
+        using var fresh = new StageRender(0, capture: false, developmentTheme: true);
         foreach (var slot in fresh.Stage.slots)
         {
             slot.SetHighlight(true);
