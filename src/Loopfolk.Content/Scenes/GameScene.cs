@@ -49,6 +49,9 @@ public static class GameScene
         else
         {
             for (int i = 0; i < ThemeCount; i++) manager.themes.Add(ThemeStage.Template(i, art));
+            // The theme played last is the likely next one: its sounds and art are made in the background.
+            int last = Loopfolk.Engine.Storage.PlayerPrefs.GetInt(GameManager.KeyIdThemeCurent, 0);
+            if (last is >= 0 and < ThemeCount) _ = ThemeStage.Prepare(last, art);
         }
 
         BuildGamePanel(art, panels.transform);
