@@ -7,6 +7,7 @@ using Loopfolk.Engine.UI;
 using Loopfolk.Game.Screens;
 using SkiaSharp;
 using Torvi.Runtime;
+using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Scenes;
 
@@ -304,17 +305,6 @@ public static class GalleryScene
             using var paint = new SKPaint { Color = colors[i % colors.Length] };
             canvas.DrawRect(0, i * 10, 70, 10, paint);
         }
-    }
-
-    /// <summary>A rectangle anchored at the parent's bottom-left, with a bottom-left pivot.</summary>
-    private static RectTransform Rect(Transform? parent, string name, float x, float y, float width, float height)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(width, height);
-        return rt;
     }
 
     private static Text Label(Transform parent, string name, string text, float width, float height, float size, TextAnchor alignment)

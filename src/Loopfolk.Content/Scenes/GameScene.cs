@@ -10,6 +10,7 @@ using Loopfolk.Game.Recording;
 using Loopfolk.Game.Screens;
 using Loopfolk.Game.Stage;
 using Torvi.Runtime;
+using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Scenes;
 
@@ -114,15 +115,5 @@ public static class GameScene
         icon.sprite = art.Icon(kind, 90, Color.White);
         icon.raycastTarget = false;
         return button;
-    }
-
-    private static RectTransform Rect(Transform? parent, string name, float x, float y, float width, float height)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(width, height);
-        return rt;
     }
 }

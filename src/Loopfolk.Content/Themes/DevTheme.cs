@@ -6,6 +6,7 @@ using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Stage;
 using Torvi.Runtime;
+using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Themes;
 
@@ -117,28 +118,8 @@ public static class DevTheme
             img.raycastTarget = false;
             slot.imgDefault = img;
         }
-        var controls = Rect(rect, "Controls", (W - 240) / 2, -110, 240, 80);
-        slot.objButtonParent = controls.gameObject;
-        slot.btnMute = ControlButton(art, controls, "BtnMute", 0, IconKind.SpeakerOn, out slot.imgMute);
-        slot.sprMuteOff = art.Icon(IconKind.SpeakerOn, 72, Color.White);
-        slot.sprMuteOn = art.Icon(IconKind.SpeakerMuted, 72, Color.FromHex("#FF6B6B"));
-        slot.btnMuteOther = ControlButton(art, controls, "BtnSolo", 84, IconKind.Heart, out slot.imgMuteOther);
-        slot.sprMuteOtherOff = art.Icon(IconKind.Heart, 72, Color.White);
-        slot.sprMuteOtherOn = art.Icon(IconKind.Heart, 72, Color.FromHex("#FFD93D"));
-        slot.btnDelete = ControlButton(art, controls, "BtnDelete", 168, IconKind.Trash, out _);
-        controls.gameObject.SetActive(false);
+        SlotControls(art, slot, rect, (W - 240) / 2, -110, art.Circle(72, Color.FromHex("#5B4BA8"), Color.White, 4));
         return slot;
-    }
-
-    private static Button ControlButton(SpriteFactory art, RectTransform parent, string name, float x, IconKind kind, out Image? icon)
-    {
-        var rect = Rect(parent, name, x, 0, 72, 72);
-        rect.gameObject.AddComponent<Image>().sprite = art.Circle(72, Color.FromHex("#5B4BA8"), Color.White, 4);
-        var button = rect.gameObject.AddComponent<Button>();
-        icon = Rect(rect, "Icon", 12, 12, 48, 48).gameObject.AddComponent<Image>();
-        icon.sprite = art.Icon(kind, 72, Color.White);
-        icon.raycastTarget = false;
-        return button;
     }
 
     private static SoundBase BuildSound(SpriteFactory art, int index, string name, int group, AudioClip[] clips, SkeletonData rig)
@@ -258,15 +239,5 @@ public static class DevTheme
         var keys = new (float, float, float)[halves + 1];
         for (int h = 0; h <= halves; h++) keys[h] = (h * BeatSeconds / 2, 0f, h % 2 == 1 ? height : 0f);
         return keys;
-    }
-
-    private static RectTransform Rect(Transform? parent, string name, float x, float y, float width, float height)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(width, height);
-        return rt;
     }
 }

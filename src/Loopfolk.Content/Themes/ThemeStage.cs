@@ -9,6 +9,7 @@ using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Stage;
 using Torvi.Runtime;
+using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Themes;
 
@@ -152,16 +153,7 @@ public static class ThemeStage
         {
             slot.defaultSkeleton = Skeleton(look, area.width, art.SlotRig, "idle");
         }
-        var controls = Rect(rect, "Controls", (area.width - 240f) / 2f, area.height - 40f, 240, 80);
-        slot.objButtonParent = controls.gameObject;
-        slot.btnMute = ControlButton(factory, controls, "BtnMute", 0, IconKind.SpeakerOn, out slot.imgMute);
-        slot.sprMuteOff = factory.Icon(IconKind.SpeakerOn, 72, Color.White);
-        slot.sprMuteOn = factory.Icon(IconKind.SpeakerMuted, 72, Color.FromHex("#FF6B6B"));
-        slot.btnMuteOther = ControlButton(factory, controls, "BtnSolo", 84, IconKind.Heart, out slot.imgMuteOther);
-        slot.sprMuteOtherOff = factory.Icon(IconKind.Heart, 72, Color.White);
-        slot.sprMuteOtherOn = factory.Icon(IconKind.Heart, 72, Color.FromHex("#FFD93D"));
-        slot.btnDelete = ControlButton(factory, controls, "BtnDelete", 168, IconKind.Trash, out _);
-        controls.gameObject.SetActive(false);
+        SlotControls(factory, slot, rect, (area.width - 240f) / 2f, area.height - 40f, factory.Circle(72, Color.FromHex("#2B2F55")));
         return slot;
     }
 
@@ -267,26 +259,5 @@ public static class ThemeStage
         anim.skeletonUI = graphic;
         body.gameObject.SetActive(false);
         return anim;
-    }
-
-    private static Button ControlButton(SpriteFactory factory, RectTransform parent, string name, float x, IconKind kind, out Image? icon)
-    {
-        var rect = Rect(parent, name, x, 0, 72, 72);
-        rect.gameObject.AddComponent<Image>().sprite = factory.Circle(72, Color.FromHex("#2B2F55"));
-        var button = rect.gameObject.AddComponent<Button>();
-        icon = Rect(rect, "Icon", 12, 12, 48, 48).gameObject.AddComponent<Image>();
-        icon.sprite = factory.Icon(kind, 72, Color.White);
-        icon.raycastTarget = false;
-        return button;
-    }
-
-    private static RectTransform Rect(Transform? parent, string name, float x, float y, float width, float height)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(width, height);
-        return rt;
     }
 }

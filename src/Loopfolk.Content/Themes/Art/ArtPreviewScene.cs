@@ -4,6 +4,7 @@ using Loopfolk.Engine.Animation;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
+using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Themes.Art;
 
@@ -75,7 +76,7 @@ public static class ArtPreviewScene
             float x = (1080f - inRow * step) / 2f + col * step + (step - icon) / 2f;
             float y = set.TrayArea.yMax - 40f - (row + 1) * (icon + 24f);
             bool used = placed.Any(p => p.Sound == id);
-            var image = UiRect(root, $"Icon{id}", x, y, icon, icon).gameObject.AddComponent<Image>();
+            var image = Rect(root, $"Icon{id}", x, y, icon, icon).gameObject.AddComponent<Image>();
             image.sprite = used ? set.IconOff[id] : set.IconOn[id];
         }
     }
@@ -124,7 +125,7 @@ public static class ArtPreviewScene
             {
                 var sprite = visual.Sprite!;
                 float w = sprite.width / 0.7f, h = sprite.height / 0.7f;
-                var image = UiRect(root, $"Slot{slot}", rect.center.X - w / 2, rect.y, w, h).gameObject.AddComponent<Image>();
+                var image = Rect(root, $"Slot{slot}", rect.center.X - w / 2, rect.y, w, h).gameObject.AddComponent<Image>();
                 image.sprite = sprite;
                 break;
             }
@@ -143,15 +144,5 @@ public static class ArtPreviewScene
                 break;
             }
         }
-    }
-
-    private static RectTransform UiRect(Transform parent, string name, float x, float y, float width, float height)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(width, height);
-        return rt;
     }
 }
