@@ -56,15 +56,7 @@ public sealed class SkeletonAnimation : Behaviour, IWorldDrawable
         Skeleton = null;
         AnimationState = null;
         if (skeletonDataAsset is not { } data) return;
-        var skeleton = new Skeleton(data);
-        if (initialSkinName is { } skin) skeleton.SetSkin(skin);
-        skeleton.SetSlotsToSetupPose();
-        var state = new AnimationState(data);
-        if (startingAnimation is { } name) state.SetAnimation(0, name, startingLoop);
-        state.Apply(skeleton);
-        skeleton.UpdateWorldTransform();
-        Skeleton = skeleton;
-        AnimationState = state;
+        (Skeleton, AnimationState) = SkeletonSetup.Create(data, initialSkinName, startingAnimation, startingLoop);
     }
 
     protected override void Awake() => Initialize(overwrite: false);
