@@ -1,8 +1,10 @@
 using System.Numerics;
+using Loopfolk.Engine.Animation;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Stage;
+using Torvi.Runtime;
 
 namespace Loopfolk.Content;
 
@@ -18,6 +20,24 @@ internal static class Layout
         rt.anchoredPosition = new Vector2(x, y);
         rt.sizeDelta = new Vector2(width, height);
         return rt;
+    }
+
+    /// <summary>
+    /// A skeleton drawn in the interface, standing at (x, y) of <paramref name="parent"/> in skin "0", behind
+    /// the wrapper the stage drives it through.
+    /// </summary>
+    public static SkeletonAnim UiSkeleton(RectTransform parent, float x, float y, SkeletonData data, string? startingAnimation)
+    {
+        var body = Rect(parent, "Skeleton", x, y, 10, 10);
+        body.pivot = new Vector2(0.5f, 0.5f);
+        var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
+        graphic.initialSkinName = "0";
+        graphic.startingAnimation = startingAnimation;
+        graphic.skeletonDataAsset = data;
+        graphic.raycastTarget = false;
+        var anim = body.gameObject.AddComponent<SkeletonAnim>();
+        anim.skeletonUI = graphic;
+        return anim;
     }
 
     /// <summary>

@@ -86,16 +86,7 @@ public static class DevTheme
         slot.rectVisualDefault = look;
         if (i is 0 or 5)
         {
-            var body = Rect(look, "Skeleton", W / 2, 40, 10, 10);
-            body.pivot = new Vector2(0.5f, 0.5f);
-            var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
-            graphic.skeletonDataAsset = rig;
-            graphic.initialSkinName = "0";
-            graphic.startingAnimation = "idle";
-            graphic.raycastTarget = false;
-            var anim = body.gameObject.AddComponent<SkeletonAnim>();
-            anim.skeletonUI = graphic;
-            slot.defaultSkeleton = anim;
+            slot.defaultSkeleton = UiSkeleton(look, W / 2, 40, rig, "idle");
         }
         else if (i == 2)
         {
@@ -157,16 +148,7 @@ public static class DevTheme
         }
         else
         {
-            var body = Rect(rect, "Skeleton", W / 2, 40, 10, 10);
-            body.pivot = new Vector2(0.5f, 0.5f);
-            var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
-            graphic.skeletonDataAsset = rig;
-            graphic.initialSkinName = "0";
-            graphic.startingAnimation = "idle";
-            graphic.raycastTarget = false;
-            var anim = body.gameObject.AddComponent<SkeletonAnim>();
-            anim.skeletonUI = graphic;
-            sound.skeletonAnim = anim;
+            sound.skeletonAnim = UiSkeleton(rect, W / 2, 40, rig, "idle");
         }
         return sound;
     }

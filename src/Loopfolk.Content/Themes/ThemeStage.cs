@@ -151,7 +151,7 @@ public static class ThemeStage
         }
         else
         {
-            slot.defaultSkeleton = Skeleton(look, area.width, art.SlotRig, "idle");
+            slot.defaultSkeleton = UiSkeleton(look, area.width / 2f - 5f, -5f, art.SlotRig, "idle");
         }
         SlotControls(factory, slot, rect, (area.width - 240f) / 2f, area.height - 40f, factory.Circle(72, Color.FromHex("#2B2F55")));
         return slot;
@@ -173,7 +173,7 @@ public static class ThemeStage
         switch (visual.Kind)
         {
             case SoundVisualKind.Skeletal:
-                sound.skeletonAnim = Skeleton(rect, area.width, visual.Skeleton!, null);
+                sound.skeletonAnim = UiSkeleton(rect, area.width / 2f - 5f, -5f, visual.Skeleton!, null);
                 break;
             case SoundVisualKind.FlatImage:
             {
@@ -201,21 +201,6 @@ public static class ThemeStage
             }
         }
         return sound;
-    }
-
-    /// <summary>A skeleton drawn in the interface with its feet at the bottom centre of its place.</summary>
-    private static SkeletonAnim Skeleton(RectTransform parent, float width, SkeletonData data, string? startingAnimation)
-    {
-        var body = Rect(parent, "Skeleton", width / 2f - 5f, -5f, 10, 10);
-        body.pivot = new Vector2(0.5f, 0.5f);
-        var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
-        graphic.initialSkinName = "0";
-        graphic.startingAnimation = startingAnimation;
-        graphic.skeletonDataAsset = data;
-        graphic.raycastTarget = false;
-        var anim = body.gameObject.AddComponent<SkeletonAnim>();
-        anim.skeletonUI = graphic;
-        return anim;
     }
 
     private static SoundButtonUI BuildIcon(SpriteFactory factory, RectTransform tray, int id)
