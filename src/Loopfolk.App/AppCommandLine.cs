@@ -47,7 +47,7 @@ public static class AppCommandLine
 
     private static readonly Option<string?> s_scene = new("--scene")
     {
-        Description = "Start in this scene (for example: gallery)",
+        Description = "Start in this scene: Loading (the default), Game (the home screen), gallery (every widget) or art-preview-0 to art-preview-8",
         HelpName = "NAME",
     };
 
@@ -77,6 +77,16 @@ public static class AppCommandLine
         {
             if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out int n) && n <= 0)
                 r.AddError("--frames must be at least 1.");
+        });
+        s_theme.Validators.Add(r =>
+        {
+            if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out int n) && n is < 0 or > 8)
+                r.AddError("--theme must be a theme index from 0 to 8.");
+        });
+        s_scene.Validators.Add(r =>
+        {
+            if (Token(r) is string t && !SceneCatalogue.Names.Contains(t, StringComparer.Ordinal))
+                r.AddError($"Unknown scene '{t}'. Scenes: {string.Join(", ", SceneCatalogue.Names)}");
         });
         s_seconds.Validators.Add(r =>
         {

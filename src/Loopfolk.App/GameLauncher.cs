@@ -28,7 +28,6 @@ public static class GameLauncher
         using var fileLog = OpenFileLog(context.Log, prefs, dataDir);
 
         SceneCatalogue.RegisterAll(context);
-        if (!CheckScene(context, options)) return AppCommandLine.UsageExitCode;
         using var host = new WindowHost(context);
         if (!host.Open()) return 1;
         using var stop = StopOnSignal(host.RequestStop);
@@ -57,7 +56,6 @@ public static class GameLauncher
         context.Log.AddSink(console);
         using var fileLog = OpenFileLog(context.Log, host.Preferences, dataDir);
         SceneCatalogue.RegisterAll(context);
-        if (!CheckScene(context, options)) return AppCommandLine.UsageExitCode;
 
         bool stopRequested = false;
         using var stop = StopOnSignal(() => Volatile.Write(ref stopRequested, true));
@@ -102,43 +100,14 @@ public static class GameLauncher
 
     private static void StartFirstScene(EngineContext context, AppOptions options)
     {
-        if (options.Theme is not int theme)
+        if (options.Theme is int theme)
         {
-            context.Scenes.LoadSceneAsync(options.Scene ?? SceneCatalogue.First); // built at the end of the next frame
+            // Straight onto the game screen: no loading bar, intro or start-up ad.
+            context.SetService(new Loopfolk.Game.Stage.StartRequest { Theme = theme });
+            context.Scenes.LoadSceneAsync(Loopfolk.Content.Scenes.GameScene.Name);
             return;
         }
-        context.Scenes.LoadSceneAsync(Loopfolk.Content.Scenes.GameScene.Name);
-        // The theme starts once the game manager has run its first frame, which fades the home screen in;
-        // the home screen is hidden only after that fade has finished, since a fade still running would
-        // end after the hide and win over it.
-        double? managerSeenAt = null;
-        bool started = false;
-        context.Loop.AddHandler(FramePhase.PostFrame, () =>
-        {
-            if (started) return;
-            if (managerSeenAt is null)
-            {
-                if (Loopfolk.Engine.Core.EngineObject.FindObjectOfType<Loopfolk.Game.Stage.GameManager>() is null) return;
-                managerSeenAt = context.Time.timeAsDouble;
-            }
-            double waited = context.Time.timeAsDouble - managerSeenAt.Value;
-            var home = Torvi.Runtime.TorviPanel.GetPanel<Loopfolk.Game.Screens.HomePanel>();
-            if (waited < HomeFadeSeconds || (home is not null && !home.IsShowing && waited < 2.0)) return;
-            started = true;
-            home?.Hide(false);
-            Loopfolk.Game.Stage.GameManager.Instance.PlayTheme(theme);
-        });
-    }
-
-    /// <summary>A little more than the home screen's fade-in.</summary>
-    private const double HomeFadeSeconds = 0.25;
-
-    /// <summary>An unknown scene name is a usage error, reported before any window opens.</summary>
-    private static bool CheckScene(EngineContext context, AppOptions options)
-    {
-        if (options.Scene is null || context.Scenes.IsRegistered(options.Scene)) return true;
-        Console.Error.WriteLine($"Unknown scene '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalogue.Names)}");
-        return false;
+        context.Scenes.LoadSceneAsync(options.Scene ?? SceneCatalogue.First); // built at the end of a frame
     }
 
     private static UiScriptRunner? LoadScript(string path, EngineContext context, IScreenshotTaker screenshots)

@@ -8,11 +8,11 @@ namespace Loopfolk.App;
 public static class SceneCatalogue
 {
     /// <summary>The scene loaded at start.</summary>
-    public const string First = TitleScene.Name;
+    public const string First = LoadingScene.Name;
 
     /// <summary>Names accepted by --scene.</summary>
     public static readonly string[] Names =
-        [TitleScene.Name, GalleryScene.Name, GameScene.Name, .. Enumerable.Range(0, 9).Select(i => $"art-preview-{i}")];
+        [LoadingScene.Name, GameScene.Name, GalleryScene.Name, .. Enumerable.Range(0, GameScene.ThemeCount).Select(i => $"art-preview-{i}")];
 
     public static void RegisterAll(EngineContext context) => ContentRegistry.RegisterAll(context);
 }

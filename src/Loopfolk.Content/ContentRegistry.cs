@@ -10,7 +10,7 @@ public static class ContentRegistry
     public static void RegisterAll(EngineContext context, bool developmentTheme = false)
     {
         SoundManagerTemplate.Register(context);
-        Scenes.TitleScene.Register(context);
+        Scenes.LoadingScene.Register(context);
         Scenes.GalleryScene.Register(context);
         Themes.Art.ArtPreviewScene.Register(context);
         Scenes.GameScene.Register(context, developmentTheme);

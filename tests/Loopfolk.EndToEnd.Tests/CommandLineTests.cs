@@ -27,6 +27,10 @@ public sealed class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--no-such-option")]
     [InlineData("stray")]
+    [InlineData("--theme", "9")]
+    [InlineData("--theme", "-1")]
+    [InlineData("--scene", "nowhere")]
+    [InlineData("--scene", "Title")]
     [InlineData("export-art", "--theme", "9", "--out", "x")]
     [InlineData("export-sounds", "--out", "x")]
     [InlineData("audio-check", "--frequency", "5")]
@@ -52,21 +56,6 @@ public sealed class CommandLineTests
             Scene = "gallery", ScriptPath = "go.txt",
         }, options);
         Assert.Equal(LogLevel.Info, Parse().Options!.LogLevel);
-    }
-
-    [Fact]
-    public void An_unknown_scene_is_a_usage_error()
-    {
-        string dir = Directory.CreateTempSubdirectory("loopfolk-e2e-").FullName;
-        try
-        {
-            Assert.Equal(AppCommandLine.UsageExitCode,
-                GameLauncher.Run(new AppOptions { Headless = true, Frames = 1, Scene = "nowhere", DataDir = dir }));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
     }
 
     [Theory]

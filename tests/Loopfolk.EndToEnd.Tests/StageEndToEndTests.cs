@@ -26,6 +26,7 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
             // placement, ends the first-play tutorial; the humming singer, placed a second later, joins at the first period end.
             File.WriteAllLines(script,
             [
+                "wait-for StageCanvas/original_normal/Tray/Icon0/Drag",
                 "wait 1",
                 $"screenshot {before}",
                 "drag StageCanvas/original_normal/Tray/Icon0/Drag StageCanvas/original_normal/Slot3",

@@ -6,7 +6,7 @@ namespace Loopfolk.EndToEnd.Tests;
 public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
 {
     [Fact]
-    public async Task Window_run_writes_a_screenshot_of_the_title_and_exits_cleanly()
+    public async Task Window_run_writes_a_screenshot_of_the_loading_screen_and_exits_cleanly()
     {
         string x = display.Require();
         string dir = Path.Combine(Path.GetTempPath(), "loopfolk-e2e-" + Guid.NewGuid().ToString("N"));
@@ -23,7 +23,7 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
 
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
             Assert.True(File.Exists(png), run.Errors);
-            AssertShowsTitle(png);
+            AssertShowsLoading(png);
             Assert.Contains("Screenshot written", File.ReadAllText(Path.Combine(dataDir, GameLauncher.LogFileName)));
         }
         finally
@@ -68,32 +68,28 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
         Assert.True(distance <= 24, $"{what}: expected {expected}, found {actual}");
     }
 
-    /// <summary>The title is the scene's background colour with light lettering across the middle band.</summary>
-    private static void AssertShowsTitle(string png)
+    /// <summary>The loading screen: a dark backdrop, the orange badge in the upper half, light lettering, and the bar's yellow fill begun at its left end.</summary>
+    private static void AssertShowsLoading(string png)
     {
         using var bitmap = SKBitmap.Decode(png);
         Assert.NotNull(bitmap);
-        var (r, g, b, _) = Loopfolk.Content.Scenes.TitleScene.Background.ToBytes();
-        var colours = new HashSet<SKColor>();
-        int background = 0, light = 0, lightInMiddle = 0;
+        Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
+        int dark = 0, light = 0, orangeUpper = 0;
         for (int y = 0; y < bitmap.Height; y++)
         {
             for (int x = 0; x < bitmap.Width; x++)
             {
                 var c = bitmap.GetPixel(x, y);
-                colours.Add(c);
-                if (Math.Abs(c.Red - r) <= 2 && Math.Abs(c.Green - g) <= 2 && Math.Abs(c.Blue - b) <= 2) background++;
-                if (c.Red > 220 && c.Green > 220 && c.Blue > 220)
-                {
-                    light++;
-                    if (Math.Abs(y - bitmap.Height / 2) < bitmap.Height / 8) lightInMiddle++;
-                }
+                if (c.Red < 70 && c.Green < 60 && c.Blue < 110) dark++;
+                if (c.Red > 220 && c.Green > 220 && c.Blue > 200) light++;
+                if (y < bitmap.Height / 2 && c.Red > 220 && c.Green is > 80 and < 190 && c.Blue < 110) orangeUpper++;
             }
         }
         int total = bitmap.Width * bitmap.Height;
-        Assert.True(colours.Count >= 2, $"{colours.Count} distinct colours");
-        Assert.True(background > total / 2, $"background covers {background} of {total} pixels");
-        Assert.True(light > total / 200, $"{light} light pixels");
-        Assert.Equal(light, lightInMiddle); // the lettering is centred, not smeared over the frame
+        Assert.True(dark > total / 2, $"the dark backdrop covers {dark} of {total} pixels");
+        Assert.True(light > total / 300, $"{light} light pixels of lettering");
+        Assert.True(orangeUpper > total / 50, $"{orangeUpper} orange pixels of the badge");
+        var fill = bitmap.GetPixel(78, 755); // just inside the bar's left end
+        Assert.True(fill.Red > 200 && fill.Green > 150 && fill.Blue < 120, $"the bar's fill is {fill}");
     }
 }

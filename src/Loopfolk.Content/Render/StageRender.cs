@@ -42,11 +42,15 @@ public sealed class StageRender : IDisposable
         Loopfolk.Game.Player.UserData.IsDoneTutorial = true;
         foreach (var key in new[] { ThemeManager.KeyTutorialModeDauDai, ThemeManager.KeyTutorialModeTentraGame, ThemeManager.KeyTutorialMode3D })
             Loopfolk.Engine.Storage.PlayerPrefs.SetInt(key, 1);
+        _host.Context.SetService(new StartRequest { Theme = theme });
         _host.Context.Scenes.LoadSceneAsync(Scenes.GameScene.Name);
-        // The scene is built at the end of the first frame and the game manager shows the home screen in its first.
-        for (int i = 0; i < 120 && (EngineObject.FindObjectOfType<GameManager>() is null || _host.Time.frameCount < 3); i++) _host.Step();
-        TorviPanel.GetPanel<HomePanel>()?.Hide(false);
-        GameManager.Instance.PlayTheme(theme);
+        // The scene is built once its theme is made (on a worker) and the game manager plays the theme in its first frame.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (GameManager.CurrentThemes is null && waited.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            _host.Step();
+            if (GameManager.CurrentThemes is null) Thread.Sleep(1);
+        }
         _host.Step(); // the stage starts: its icons learn their ids
         Stage = GameManager.CurrentThemes ?? throw new InvalidOperationException($"Theme {theme} built no stage.");
     }

@@ -9,6 +9,7 @@ namespace Loopfolk.Engine.Hosting;
 
 /// <summary>
 /// Plays a UI automation script, one action a line: <c>wait SECONDS</c>, <c>click PATH</c>,
+/// <c>wait-for PATH [SECONDS]</c> (until the element is fully shown and takes input),
 /// <c>drag PATH PATH</c> or <c>drag X Y X Y</c> (canvas points), <c>key NAME</c>, <c>type TEXT</c>,
 /// <c>screenshot FILE</c>, <c>dump-ui FILE</c>; blank lines and lines starting with # are skipped.
 /// The host calls <see cref="Tick"/> once a frame, before the UI routes input: the runner writes the
@@ -21,6 +22,9 @@ public sealed class UiScriptRunner
     public const int ErrorExitCode = 3;
 
     private const int DragFrames = 12;
+
+    /// <summary>How long <c>wait-for</c> waits when its line gives no limit.</summary>
+    public const float DefaultWaitForSeconds = 30f;
 
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -136,6 +140,13 @@ public sealed class UiScriptRunner
             case "click":
                 if (args.Length != 1) throw Bad("click takes one element path");
                 return new Step(number, action, args, 0, default, default);
+            case "wait-for":
+            {
+                float limit = DefaultWaitForSeconds;
+                if (args.Length is < 1 or > 2 || (args.Length == 2 && (!TryNumber(args[1], out limit) || limit <= 0)))
+                    throw Bad("wait-for takes an element path and, optionally, a time limit in seconds");
+                return new Step(number, action, [args[0]], limit, default, default);
+            }
             case "drag":
                 if (args.Length == 2) return new Step(number, action, args, 0, default, default);
                 if (args.Length == 4 && TryNumber(args[0], out float x0) && TryNumber(args[1], out float y0)
@@ -170,6 +181,18 @@ public sealed class UiScriptRunner
                 while (left > 1e-9)
                 {
                     left -= _frameSeconds;
+                    yield return true;
+                }
+                break;
+            }
+            case "wait-for":
+            {
+                double waited = 0;
+                while (!IsReady(step.Args[0]))
+                {
+                    if (waited >= step.Seconds)
+                        throw new UiScriptError(step.Line, $"line {step.Line}: '{step.Args[0]}' was not shown within {step.Seconds.ToString(CultureInfo.InvariantCulture)} s");
+                    waited += _frameSeconds;
                     yield return true;
                 }
                 break;
@@ -238,9 +261,27 @@ public sealed class UiScriptRunner
         }
     }
 
+    /// <summary>True once the element is on screen at full opacity and, if it is a control, takes input.</summary>
+    private static bool IsReady(string path)
+    {
+        var go = UiQuery.Find(path);
+        if (go is null || Opacity(go) < 0.999f) return false;
+        return go.GetComponent<Selectable>() is not { } control || control.IsInteractable();
+    }
+
+    /// <summary>The product of the canvas-group opacities above an element.</summary>
+    private static float Opacity(GameObject go)
+    {
+        float alpha = 1f;
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<CanvasGroup>() is { enabled: true } group) alpha *= group.alpha;
+        return alpha;
+    }
+
     private Vector2 Centre(Step step, string path)
     {
-        var go = UiQuery.Find(path) ?? throw new UiScriptError(step.Line, $"line {step.Line}: no visible element at '{path}'");
+        var go = UiQuery.Find(path);
+        if (go is null || Opacity(go) <= 0f) throw new UiScriptError(step.Line, $"line {step.Line}: no visible element at '{path}'");
         if (go.transform is not RectTransform rt) throw new UiScriptError(step.Line, $"line {step.Line}: '{path}' is not a UI element");
         return rt.WorldRect.center;
     }

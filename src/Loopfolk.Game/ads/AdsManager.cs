@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering.Fonts;
+using Loopfolk.Engine.Storage;
 using Loopfolk.Engine.Tasks;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Analytics;
@@ -55,6 +56,28 @@ public sealed class AdsManager : Behaviour
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
+
+    /// <summary>"done_ads": how many times loading has handed over to the main scene.</summary>
+    public const string KeyDoneAds = "done_ads";
+
+    /// <summary>Counts a completed start-up under "done_ads" and flushes the preference store at once.</summary>
+    public void SetDone()
+    {
+        PlayerPrefs.SetInt(KeyDoneAds, PlayerPrefs.GetInt(KeyDoneAds, 0) + 1);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>True once loading has completed at least once.</summary>
+    public static bool IsDone() => PlayerPrefs.GetInt(KeyDoneAds, 0) > 0;
+
+    // Banner and medium-rectangle views: the screens call these at their places; no ad network draws them yet.
+    public void ShowBanner() { }
+    public void HideBanner() { }
+    public void ShowMRECsBottom(bool isHideBanner) { }
+    public void ShowMRECsCustom() { }
+    public void HideMRECs(bool isShowBanner) { }
+    public void ShowMrecCollap(bool isIgnoreCapping) { }
+    public void HideMrecCollap(bool isHideMrec, bool isShowBanner) { }
 
     /// <summary>True when an interstitial is ready to show.</summary>
     public bool CheckLoadSDK() => interstitialReady;

@@ -33,6 +33,9 @@ public class TorviPanel : Behaviour
     /// <summary>True exactly when the panel is fully opaque.</summary>
     public bool IsShowing => Group.alpha == 1f;
 
+    /// <summary>True from a <see cref="Show()"/> until the next <see cref="Hide"/>, fade-in included: the panel is on screen or coming.</summary>
+    public bool IsOpen { get; private set; }
+
     private CanvasGroup Group => canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
 
     protected override void Awake() => Register();
@@ -49,6 +52,7 @@ public class TorviPanel : Behaviour
     /// <summary>Shows at once (transparent while the interface is hidden), blocking input, and accepts taps after a delay of game time.</summary>
     public virtual void Show(float timeWaitInteract)
     {
+        IsOpen = true;
         var group = Group;
         group.alpha = _isHiddenCheat ? 0f : 1f;
         group.blocksRaycasts = true;
@@ -61,6 +65,7 @@ public class TorviPanel : Behaviour
     /// <summary>Fades in and pops the content from 80 %; taps are accepted once the fade ends.</summary>
     public virtual void Show()
     {
+        IsOpen = true;
         if (contentTrans.IsAlive())
         {
             contentTrans!.localScale = new Vector3(HiddenScale);
@@ -80,6 +85,7 @@ public class TorviPanel : Behaviour
     /// <summary>Stops taking input at once, fades out from full opacity and shrinks; destroys the panel afterwards when asked.</summary>
     public virtual void Hide(bool isDestroy)
     {
+        IsOpen = false;
         var group = Group;
         group.blocksRaycasts = false;
         group.interactable = false;
@@ -114,6 +120,44 @@ public class TorviPanel : Behaviour
         var made = root as T ?? root.GetComponent<T>();
         if (made is null) Log.Error("Panels", $"The template at '{path}' has no {typeof(T).Name}.");
         return made;
+    }
+
+    /// <summary>
+    /// The back request (Escape) while this is the topmost open panel: does what the panel's own close or
+    /// back button does and returns true. False hands the request to the open panel below.
+    /// </summary>
+    public virtual bool OnBack() => false;
+
+    /// <summary>Offers the back request to the open panels, topmost (last drawn) first, until one takes it.</summary>
+    public static bool HandleBack()
+    {
+        var open = Registry().Where(p => p.IsAlive() && p.IsOpen && p.gameObject.activeInHierarchy).ToList();
+        open.Sort(static (a, b) => CompareDrawOrder(b, a));
+        foreach (var panel in open)
+            if (panel.OnBack()) return true;
+        return false;
+    }
+
+    /// <summary>Draw order of two panels: canvas sorting order, then hierarchy order.</summary>
+    private static int CompareDrawOrder(TorviPanel a, TorviPanel b)
+    {
+        int c = SortingOrder(a).CompareTo(SortingOrder(b));
+        if (c != 0) return c;
+        var pa = SiblingPath(a.transform);
+        var pb = SiblingPath(b.transform);
+        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
+            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
+        return pa.Count.CompareTo(pb.Count);
+    }
+
+    private static int SortingOrder(TorviPanel panel) => panel.GetComponentInParent<Canvas>()?.sortingOrder ?? 0;
+
+    private static List<int> SiblingPath(Transform t)
+    {
+        var path = new List<int>();
+        for (var at = t; at is not null; at = at.parent) path.Add(at.GetSiblingIndex());
+        path.Reverse();
+        return path;
     }
 
     /// <summary>Hides every fully shown panel; panels mid-fade or hidden are left alone.</summary>

@@ -27,6 +27,17 @@ public sealed class GameManager : Singleton<GameManager>
     protected override void Start()
     {
         TorviPanel.HideAll();
+        if (gameObject.Context.GetService<StartRequest>()?.Theme is int theme)
+        {
+            PlayTheme(theme);
+            return;
+        }
+        // A first start goes through the intro and its sound demo, which lead home.
+        if (!PanelIntoManage.IsIntroDone && TorviPanel.GetPanel<PanelIntoManage>() is { } intro)
+        {
+            intro.Show();
+            return;
+        }
         TorviPanel.GetPanel<HomePanel>()?.Show();
     }
 

@@ -51,6 +51,9 @@ public sealed class UiScriptRunnerTests : IDisposable
     [InlineData("click", "click takes")]
     [InlineData("click Panel/Nowhere", "no visible element at 'Panel/Nowhere'")]
     [InlineData("drag Panel/BtnOk Panel/Nowhere", "no visible element")]
+    [InlineData("wait-for", "wait-for takes")]
+    [InlineData("wait-for Panel/BtnOk 0", "wait-for takes")]
+    [InlineData("wait-for Panel/Nowhere 0.5", "'Panel/Nowhere' was not shown within 0.5 s")]
     public void A_bad_line_stops_the_script_with_exit_code_3_and_its_line_number(string bad, string why)
     {
         using var host = new HeadlessHost();
@@ -66,6 +69,27 @@ public sealed class UiScriptRunnerTests : IDisposable
         Assert.StartsWith("line 3:", message);
         Assert.Contains(why, message);
         Assert.Equal(0, clicks); // nothing after the bad line runs
+    }
+
+    [Fact]
+    public void Wait_for_holds_the_script_until_the_element_is_fully_shown_and_takes_input()
+    {
+        using var host = new HeadlessHost();
+        var (button, _) = Scene();
+        var group = button.transform.parent!.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        button.interactable = false;
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        // The panel fades in at 1 s; the button takes input from 2 s.
+        host.Spawn<TaskProbeHost>().Run(() => group.alpha = 1f, 1f, () => button.interactable = true, 2f);
+        host.Step();
+
+        int code = Run(host, "wait-for Panel/BtnOk 5\nclick Panel/BtnOk\n");
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, clicks);
+        Assert.InRange(host.Time.realtimeSinceStartupAsDouble, 2.0, 2.3);
     }
 
     [Theory]
@@ -152,5 +176,21 @@ public sealed class UiScriptRunnerTests : IDisposable
         // Near the button's bottom-right corner, clear of its label: canvas (480, 1520) → pixel (240, 200).
         int at = (200 * 540 + 240) * 4;
         Assert.Equal((255, 0, 0), (png.Pixels[at], png.Pixels[at + 1], png.Pixels[at + 2]));
+    }
+
+    /// <summary>Runs two actions at two moments of game time.</summary>
+    private sealed class TaskProbeHost : Behaviour
+    {
+        public void Run(Action first, float firstSeconds, Action second, float secondSeconds)
+        {
+            StartTask(At(first, firstSeconds));
+            StartTask(At(second, secondSeconds));
+        }
+
+        private static System.Collections.IEnumerator At(Action action, float seconds)
+        {
+            yield return new Loopfolk.Engine.Tasks.WaitForSeconds(seconds);
+            action();
+        }
     }
 }

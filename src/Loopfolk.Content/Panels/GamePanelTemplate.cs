@@ -1,0 +1,46 @@
+using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Rendering;
+using Loopfolk.Engine.UI;
+using Loopfolk.Game.Recording;
+using Loopfolk.Game.Screens;
+using static Loopfolk.Content.Layout;
+
+namespace Loopfolk.Content.Panels;
+
+/// <summary>The game screen: a bar across the top with home, replay, record, tutorial and settings buttons over the loop bar.</summary>
+internal static class GamePanelTemplate
+{
+    public static GamePanel Build(SpriteFactory art)
+    {
+        var root = Rect(null, "GamePanel", 0, 1700, 1080, 220);
+        var group = root.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.interactable = group.blocksRaycasts = false;
+        var panel = root.gameObject.AddComponent<GamePanel>();
+        panel.canvasGroup = group;
+        var bg = root.gameObject.AddComponent<Image>();
+        bg.sprite = art.Panel(96, 96, new PanelStyle { Fill = UiKit.Night, CornerRadius = 0 });
+        bg.type = ImageType.Sliced;
+        panel._imgBg = bg;
+        panel._btnBackHome = TopButton(art, root, "BtnBackHome", 30, IconKind.Home);
+        panel._btnReplay = TopButton(art, root, "BtnReplay", 190, IconKind.Replay);
+        panel._btnTutorial = TopButton(art, root, "BtnTutorial", 730, IconKind.Pointer);
+        panel._btnSettings = TopButton(art, root, "BtnSettings", 890, IconKind.Settings);
+        var record = TopButton(art, root, "BtnRecord", 460, IconKind.Record);
+        var mix = root.gameObject.AddComponent<MixSoundManager>();
+        mix._btnRecord = record;
+        var barBack = Rect(root, "LoopBarBack", 30, 15, 1020, 28).gameObject.AddComponent<Image>();
+        barBack.sprite = art.Panel(96, 28, new PanelStyle { Fill = Color.White.WithAlpha(0.2f), CornerRadius = 14 });
+        barBack.type = ImageType.Sliced;
+        var fill = Rect(root, "LoopBar", 30, 15, 1020, 28).gameObject.AddComponent<Image>();
+        fill.sprite = art.Panel(1020, 28, new PanelStyle { Fill = UiKit.Sun, CornerRadius = 14 });
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        panel._imgFillLoop = fill;
+        return panel;
+    }
+
+    private static Button TopButton(SpriteFactory art, RectTransform parent, string name, float x, IconKind kind)
+        => UiKit.RoundButton(art, parent, name, x, 60, 150, kind);
+}
