@@ -86,6 +86,22 @@ public sealed partial class SpriteFactory
         }
     }
 
+    /// <summary>
+    /// Drops every sprite and atlas page made so far and releases the pages, so renderers free their GPU copies
+    /// and the pixels can be collected once nothing draws them. Sprites asked for later are drawn afresh on new pages.
+    /// </summary>
+    public void Release()
+    {
+        List<Page> pages;
+        lock (_gate)
+        {
+            pages = [.. _pages];
+            _pages.Clear();
+            _cache.Clear();
+        }
+        foreach (var page in pages) page.Texture.Release();
+    }
+
     /// <summary>Draws into a standalone texture of its own (for art too big or too short-lived for the atlas).</summary>
     public static Texture DrawTexture(int width, int height, Action<SKCanvas> draw, string name = "")
     {

@@ -8,6 +8,8 @@ namespace Loopfolk.Engine.Rendering;
 public sealed class Texture
 {
     private static int s_nextId;
+    private static int s_releases;
+    private int _released;
 
     public Texture(int width, int height, byte[]? pixels = null, string name = "")
     {
@@ -33,6 +35,21 @@ public sealed class Texture
     public bool Smooth { get; set; } = true;
 
     public void MarkChanged() => Version++;
+
+    /// <summary>True once <see cref="Release"/> has been called.</summary>
+    public bool IsReleased => Volatile.Read(ref _released) != 0;
+
+    /// <summary>
+    /// Tells the renderers that the texture is no longer drawn: a GPU renderer frees its copy at the start of
+    /// its next frame. Safe from any thread; drawing the texture again uploads it again.
+    /// </summary>
+    public void Release()
+    {
+        if (Interlocked.Exchange(ref _released, 1) == 0) Interlocked.Increment(ref s_releases);
+    }
+
+    /// <summary>Counts the textures released so far, so a renderer looks for released ones only after the count moves.</summary>
+    public static int ReleaseCount => Volatile.Read(ref s_releases);
 
     /// <summary>A 1×1 opaque white texture for untextured shapes.</summary>
     public static Texture White { get; } = new(1, 1, [255, 255, 255, 255], "white");
