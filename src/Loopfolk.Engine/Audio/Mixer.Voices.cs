@@ -195,44 +195,21 @@ public sealed partial class Mixer
                 if (v.StartAt >= position + frames)
                 {
                     if (!v.Carry) continue; // scheduled later than this segment
-                    if (!MixClip(v.Clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, offsetFrames, frames))
+                    if (!MixAtGain(ref v, v.Clip, mix, offsetFrames, frames))
                         SwitchTo(ref v, v.StartClip!, v.StartFrom); // the old clip ran out: silent until the start
                     continue;
                 }
                 skip = (int)Math.Max(0, v.StartAt - position);
                 if (v.Carry)
                 {
-                    if (skip > 0) MixClip(v.Clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, offsetFrames, skip);
+                    if (skip > 0) MixAtGain(ref v, v.Clip, mix, offsetFrames, skip);
                     SwitchTo(ref v, v.StartClip!, v.StartFrom);
                 }
                 v.StartAt = NoStart;
                 v.StartClip = null;
             }
-            var clip = v.Clip!; // a carried voice has switched to its start clip above
-            float target = v.Mute ? 0f : v.Volume;
-            if (v.Fresh)
-            {
-                v.Gain = target;
-                v.Fresh = false;
-            }
-            int count = frames - skip, start = offsetFrames + skip;
-            bool playing = true;
-            if (v.Gain != target && clip.frequency == SampleRate)
-            {
-                // A volume or mute change glides over a couple of milliseconds instead of stepping, which would click.
-                float step = (target > v.Gain ? 1f : -1f) / GainRampFrames;
-                int ramp = Math.Min(count, (int)Math.Ceiling((target - v.Gain) / step));
-                playing = MixClip(clip, v.Loop, v.Gain, step, ref v.Position, ref v.Fraction, mix, start, ramp);
-                v.Gain = ramp == count && MathF.Abs(target - (v.Gain + step * ramp)) > MathF.Abs(step) ? v.Gain + step * ramp : target;
-                start += ramp;
-                count -= ramp;
-            }
-            else
-            {
-                v.Gain = target;
-            }
-            if (playing && count > 0) playing = MixClip(clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, start, count);
-            if (!playing)
+            // A carried voice has switched to its start clip above.
+            if (!MixAtGain(ref v, v.Clip!, mix, offsetFrames + skip, frames - skip))
             {
                 v.Playing = false;
                 v.Position = 0;
@@ -248,6 +225,39 @@ public sealed partial class Mixer
             float gain = owner.Mute ? 0f : owner.Volume * s.Volume;
             if (!MixClip(s.Clip, false, gain, 0f, ref s.Position, ref s.Fraction, mix, offsetFrames, frames)) s.Clip = null;
         }
+    }
+
+    /// <summary>
+    /// Mixes <paramref name="count"/> frames of the voice's clip from output frame <paramref name="start"/> of the
+    /// block, its gain gliding towards its volume (or 0 when muted). A voice playing on towards a scheduled start
+    /// (as every loop of a running stage does) goes through here too, so volume and mute changes are heard at
+    /// their own sample and not only from the next start. Returns false when a non-looping clip ran out.
+    /// </summary>
+    private static bool MixAtGain(ref Voice v, AudioClip clip, Span<float> mix, int start, int count)
+    {
+        float target = v.Mute ? 0f : v.Volume;
+        if (v.Fresh)
+        {
+            v.Gain = target;
+            v.Fresh = false;
+        }
+        bool playing = true;
+        if (v.Gain != target && clip.frequency == SampleRate)
+        {
+            // A volume or mute change glides over a couple of milliseconds instead of stepping, which would click.
+            float step = (target > v.Gain ? 1f : -1f) / GainRampFrames;
+            int ramp = Math.Min(count, (int)Math.Ceiling((target - v.Gain) / step));
+            playing = MixClip(clip, v.Loop, v.Gain, step, ref v.Position, ref v.Fraction, mix, start, ramp);
+            v.Gain = ramp == count && MathF.Abs(target - (v.Gain + step * ramp)) > MathF.Abs(step) ? v.Gain + step * ramp : target;
+            start += ramp;
+            count -= ramp;
+        }
+        else
+        {
+            v.Gain = target;
+        }
+        if (playing && count > 0) playing = MixClip(clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, start, count);
+        return playing;
     }
 
     /// <summary>Frames over which a voice's gain moves from one volume to another (2 ms).</summary>
