@@ -23,7 +23,7 @@ public static class LoopLimiter
         if (frames == 0) return false;
         float ceiling = (float)Math.Pow(10, ceilingDb / 20);
         float target = ceiling * 0.995f; // a little headroom for float rounding in the gain curve
-        var pool = ArrayPool<float>.Shared;
+        var pool = SynthBuffers.Pool;
         float[] work = pool.Rent(2 * frames);
         try
         {

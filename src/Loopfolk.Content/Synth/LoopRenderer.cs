@@ -62,7 +62,7 @@ public static class LoopRenderer
         double before = LoudnessMeter.IntegratedLufs(loop);
         if (double.IsNegativeInfinity(before)) return;
         double gainDb = wanted - before;
-        var original = ArrayPool<float>.Shared.Rent(loop.Length);
+        var original = SynthBuffers.Pool.Rent(loop.Length);
         loop.CopyTo(original);
         // Limiting takes off loudness, so the gain that reaches the target is found by secant steps on the
         // loudness-after-limiting curve, each step starting again from the unlimited loop.
@@ -79,7 +79,7 @@ public static class LoopRenderer
             gainDb += (wanted - measured) / slope;
             gainDb = Math.Min(gainDb, lastGainDb + 12);
         }
-        ArrayPool<float>.Shared.Return(original);
+        SynthBuffers.Pool.Return(original);
     }
 
     private static bool Limit(Span<float> loop, LoopRenderOptions options)

@@ -18,11 +18,11 @@ public static class TruePeak
     {
         int frames = interleaved.Length / 2;
         if (frames == 0) return double.NegativeInfinity;
-        var peaks = ArrayPool<float>.Shared.Rent(frames);
+        var peaks = SynthBuffers.Pool.Rent(frames);
         FramePeaks(interleaved, peaks.AsSpan(0, frames));
         float peak = 0;
         foreach (float p in peaks.AsSpan(0, frames)) peak = Math.Max(peak, p);
-        ArrayPool<float>.Shared.Return(peaks);
+        SynthBuffers.Pool.Return(peaks);
         return 20 * Math.Log10(peak);
     }
 
@@ -30,8 +30,8 @@ public static class TruePeak
     public static void FramePeaks(ReadOnlySpan<float> interleaved, Span<float> peaks)
     {
         int frames = interleaved.Length / 2;
-        var history = ArrayPool<float>.Shared.Rent(frames + TapsPerPhase);
-        var raw = ArrayPool<float>.Shared.Rent(frames);
+        var history = SynthBuffers.Pool.Rent(frames + TapsPerPhase);
+        var raw = SynthBuffers.Pool.Rent(frames);
         try
         {
             var interpolated = raw.AsSpan(0, frames);
@@ -59,8 +59,8 @@ public static class TruePeak
         }
         finally
         {
-            ArrayPool<float>.Shared.Return(history);
-            ArrayPool<float>.Shared.Return(raw);
+            SynthBuffers.Pool.Return(history);
+            SynthBuffers.Pool.Return(raw);
         }
     }
 
