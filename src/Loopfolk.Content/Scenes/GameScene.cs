@@ -23,10 +23,11 @@ public static class GameScene
     /// <summary>Registers the scene with the nine themes, or with the small development theme in every place.</summary>
     public static void Register(EngineContext context, bool developmentTheme = false)
     {
-        var art = new SpriteFactory(name: "game");
+        var art = new SpriteFactory(name: "game"); // the main scene's own interface; each theme draws into a factory of its own
+        var themes = new ThemeLibrary();
         Panels.PanelTemplates.Register(context, art);
-        context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, developmentTheme),
-            developmentTheme ? null : (_, _) => PrepareLastTheme(context, art)));
+        context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, themes, developmentTheme),
+            developmentTheme ? null : (_, _) => PrepareLastTheme(context, themes)));
     }
 
     /// <summary>
@@ -34,17 +35,17 @@ public static class GameScene
     /// line, else the one played last (theme 0 on a first start), is the likely next one, so its sounds and
     /// art are made before anything is chosen.
     /// </summary>
-    private static async Task PrepareLastTheme(EngineContext context, SpriteFactory art)
+    private static async Task PrepareLastTheme(EngineContext context, ThemeLibrary themes)
     {
         var read = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         // The store and the services belong to the main thread.
         context.MainThreadQueue.Post(() => read.TrySetResult(context.GetService<StartRequest>()?.Theme
             ?? Loopfolk.Engine.Storage.PlayerPrefs.GetInt(GameManager.KeyIdThemeCurent, 0)));
         int last = await read.Task.ConfigureAwait(false);
-        if (last is >= 0 and < ThemeCount) await ThemeStage.Prepare(last, art).ConfigureAwait(false);
+        if (last is >= 0 and < ThemeCount) await themes.Prepare(last).ConfigureAwait(false);
     }
 
-    private static void Build(SpriteFactory art, bool developmentTheme)
+    private static void Build(SpriteFactory art, ThemeLibrary themes, bool developmentTheme)
     {
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.FromHex("#33295C");
         if (!AdsManager.instance.IsAlive()) AdsManager.Ensure();
@@ -68,7 +69,11 @@ public static class GameScene
         }
         else
         {
-            for (int i = 0; i < ThemeCount; i++) manager.themes.Add(ThemeStage.Template(i, art));
+            for (int i = 0; i < ThemeCount; i++)
+            {
+                manager.themes.Add(ThemeStage.Template(i, themes));
+                manager.themeContents.Add(themes[i]);
+            }
         }
 
         // The home screen and the game screen exist from the start; the other panels are made when first shown.

@@ -3,44 +3,39 @@ using Loopfolk.Content.Synth;
 namespace Loopfolk.Content.Themes.Music;
 
 /// <summary>
-/// The sound content of the nine themes: each theme's tempo, key and period, its 20 sounds, and their clips rendered
-/// on first use (all sounds in parallel) and kept.
+/// The sound content of the nine themes: each theme's tempo, key and period, its 20 sounds, and their clips
+/// rendered on demand. Nothing rendered is kept here: whoever asks for a theme's clips holds them as long as
+/// they are needed.
 /// </summary>
 public static class ThemeMusic
 {
     public const int ThemeCount = 9;
     public const int SoundsPerTheme = 20;
 
+    /// <summary>
+    /// Sounds rendered at the same time. Each render works in some 20 MB of buffers, so a theme rendered on every
+    /// core at once would need several hundred megabytes for a moment; six keep that near a hundred and still
+    /// make a theme in a few tenths of a second.
+    /// </summary>
+    public const int ParallelRenders = 6;
+
     private static readonly Lazy<(ThemeScore Score, IReadOnlyList<ThemeSoundEntry> Sounds)>[] s_themes =
         [.. Enumerable.Range(0, ThemeCount).Select(i => new Lazy<(ThemeScore, IReadOnlyList<ThemeSoundEntry>)>(() => Compose(i)))];
-
-    private static readonly Lazy<Task<RenderedTheme>>[] s_rendered =
-        [.. Enumerable.Range(0, ThemeCount).Select(i => new Lazy<Task<RenderedTheme>>(() => Task.Run(() => RenderUncached(i))))];
 
     public static ThemeScore Score(int themeIndex) => Theme(themeIndex).Score;
 
     public static IReadOnlyList<ThemeSoundEntry> Sounds(int themeIndex) => Theme(themeIndex).Sounds;
 
-    /// <summary>The theme's clips; the first call renders them (or waits for <see cref="Prepare"/>), later calls return the same object.</summary>
+    /// <summary>Renders the theme's clips, its sounds in parallel; every call renders them afresh, to the same samples.</summary>
     public static RenderedTheme Render(int themeIndex)
-    {
-        Check(themeIndex);
-        return s_rendered[themeIndex].Value.GetAwaiter().GetResult();
-    }
-
-    /// <summary>Starts rendering the theme in the background, if it has not started yet.</summary>
-    public static void Prepare(int themeIndex)
-    {
-        Check(themeIndex);
-        _ = s_rendered[themeIndex].Value;
-    }
-
-    /// <summary>Renders the theme afresh, bypassing the cache.</summary>
-    public static RenderedTheme RenderUncached(int themeIndex)
     {
         var (score, sounds) = Theme(themeIndex);
         var clips = new float[sounds.Count][][];
-        Parallel.For(0, sounds.Count, i => clips[i] = RenderClips(score, sounds[i]));
+        using (SynthBuffers.StartBatch()) // the renders share their work buffers, which go when the theme is done
+        {
+            Parallel.For(0, sounds.Count, new ParallelOptions { MaxDegreeOfParallelism = ParallelRenders },
+                i => clips[i] = RenderClips(score, sounds[i]));
+        }
         return new RenderedTheme(score, sounds, clips);
     }
 

@@ -93,14 +93,17 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void Rendering_is_cached_and_an_uncached_render_gives_the_same_samples()
+    public void Every_render_of_a_theme_gives_the_same_samples_as_its_sounds_rendered_alone()
     {
-        Assert.Same(fixture.Themes[1], ThemeMusic.Render(1));
+        var again = ThemeMusic.Render(1);
 
-        var again = ThemeMusic.RenderUncached(1);
-
+        Assert.NotSame(fixture.Themes[1], again); // nothing is cached: the caller holds what it rendered
         for (int id = 0; id < 20; id++)
             Assert.Equal(Hash(fixture.Themes[1].Clips(id)), Hash(again.Clips(id)));
+        // A theme's renders share pooled work buffers; one render alone allocates its own.
+        var score = ThemeMusic.Score(1);
+        foreach (int id in new[] { 0, 7, 19 })
+            Assert.Equal(Hash(ThemeMusic.RenderClips(score, ThemeMusic.Sounds(1)[id])), Hash(again.Clips(id)));
     }
 
     [Fact]
@@ -118,7 +121,6 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
     public void Out_of_range_theme_index_throws(int index)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Render(index));
-        Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Prepare(index));
         Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Score(index));
     }
 
