@@ -23,7 +23,9 @@ public static class GameScene
     /// <summary>Registers the scene with the nine themes, or with the small development theme in every place.</summary>
     public static void Register(EngineContext context, bool developmentTheme = false)
     {
-        var art = new SpriteFactory(name: "game"); // the main scene's own interface; each theme draws into a factory of its own
+        // The main scene's own interface, in pages of 1024 (its few panels and buttons leave most of a 2048 page
+        // empty, on the GPU too); each theme draws into a factory of its own.
+        var art = new SpriteFactory(1024, name: "game");
         var themes = new ThemeLibrary();
         Panels.PanelTemplates.Register(context, art);
         context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, themes, developmentTheme),

@@ -34,22 +34,36 @@ public sealed class ThemeContent
     /// <summary>The clips of sound <paramref name="soundId"/>, in play order. Each plays the rendered loop's own samples.</summary>
     public IReadOnlyList<AudioClip> Clips(int soundId) => _clips[soundId];
 
-    /// <summary>Renders the theme's sounds and draws its art, side by side on worker threads; blocks until both are done.</summary>
+    /// <summary>Atlas page size of a theme's factory: the last, part-filled page wastes less GPU memory than a 2048 one.</summary>
+    public const int PageSize = 1024;
+
+    /// <summary>
+    /// Renders the theme's sounds, then draws its art, on the calling thread (with workers for the sounds); blocks
+    /// until both are done.
+    /// </summary>
+    /// <remarks>
+    /// A theme is made right after the one played before has been let go. A collection that hands the freed
+    /// memory back to the system comes first, so this theme's sounds are made in it instead of on top of it; the
+    /// sounds' work buffers are collected before the art is drawn, so the atlas pages reuse them. Both are short,
+    /// blocking collections, run while the game screen says the stage is being set.
+    /// </remarks>
     public static ThemeContent Make(int themeIndex)
     {
-        var music = Task.Run(() => ThemeMusic.Render(themeIndex));
-        var factory = new SpriteFactory(name: ThemeArt.ThemeId(themeIndex));
+        GiveBack();
+        var rendered = ThemeMusic.Render(themeIndex);
+        GiveBack();
+        var factory = new SpriteFactory(PageSize, name: ThemeArt.ThemeId(themeIndex));
         var art = ThemeArt.Build(themeIndex, factory);
-        var rendered = music.GetAwaiter().GetResult();
         var clips = new AudioClip[rendered.Sounds.Count][];
         foreach (var sound in rendered.Sounds)
         {
-            var loops = rendered.Clips(sound.Id);
-            clips[sound.Id] = new AudioClip[loops.Count];
-            for (int k = 0; k < loops.Count; k++)
+            var phrase = rendered.Phrase(sound.Id);
+            clips[sound.Id] = new AudioClip[sound.ClipCount];
+            for (int k = 0; k < sound.ClipCount; k++)
             {
                 string name = string.Create(CultureInfo.InvariantCulture, $"{rendered.Score.Id}_{sound.Id}_{k}");
-                clips[sound.Id][k] = AudioClip.Adopt(name, 2, Mixer.SampleRate, loops[k]); // the loop itself: one copy of each
+                // Each clip is its part of the rendered phrase itself: one copy of every sample.
+                clips[sound.Id][k] = AudioClip.Adopt(name, 2, Mixer.SampleRate, phrase, k * sound.ClipFrames, sound.ClipFrames);
             }
         }
         return new ThemeContent(rendered, art, factory, clips);
@@ -57,4 +71,14 @@ public sealed class ThemeContent
 
     /// <summary>Releases the atlas pages; the clips and the rest go with the last reference to this object.</summary>
     internal void Release() => Factory.Release();
+
+    /// <summary>
+    /// Once the stage is up, its atlas pages on the GPU only: what the making left behind (the pages' pixels, the
+    /// sounds' work buffers) is handed back to the system. A compacting collection on a worker: its pause is a few
+    /// tens of milliseconds in one frame of a stage that is only idling.
+    /// </summary>
+    internal static void Settle() => Task.Run(GiveBack);
+
+    /// <summary>A full, compacting collection that hands freed memory back to the system (some 10 to 20 ms here).</summary>
+    private static void GiveBack() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }

@@ -52,6 +52,8 @@ public sealed class ThemeLibrary
 
         public void Prepare() => Making();
 
+        public void Settle() => ThemeContent.Settle();
+
         public Task<ThemeContent> Making()
         {
             lock (_gate) return _making ??= Task.Run(() => ThemeContent.Make(themeIndex));

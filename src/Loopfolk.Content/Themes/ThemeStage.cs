@@ -64,6 +64,7 @@ public static class ThemeStage
             stage.sprButtonUIOns.Add(art.IconOff[id]); // shown once its sound is on a character
         }
         stage._tutorial = Hint(factory, tray, TutorialIcon(themeIndex));
+        factory.Seal(); // the theme's art and the stage's own pieces are all drawn: the window keeps them on the GPU only
         return stage;
     }
 

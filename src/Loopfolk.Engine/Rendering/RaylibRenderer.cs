@@ -28,6 +28,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private CanvasViewport _viewport;
     private bool _inFrame;
 
+    public RaylibRenderer() => NativeHeap.ReturnLargeBlocks(); // so the GPU copies it frees give their memory back
+
     /// <summary>Textures currently held on the GPU.</summary>
     public int UploadedTextureCount => _textures.Count;
 
@@ -245,6 +247,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
         Raylib.SetTextureFilter(handle, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         UploadCount++;
+        texture.DropPixels(); // a frozen texture is drawn from the GPU copy alone from now on
         return new GpuTexture(handle, version, texture.Smooth);
     }
 

@@ -87,6 +87,18 @@ public sealed partial class SpriteFactory
     }
 
     /// <summary>
+    /// Freezes the atlas pages made so far (see <see cref="Texture.IsFrozen"/>), for a set of art that is complete:
+    /// sprites asked for later go onto new pages, and a GPU renderer keeps only its own copy of the frozen ones.
+    /// </summary>
+    public void Seal()
+    {
+        lock (_gate)
+        {
+            foreach (var page in _pages) page.Texture.Freeze();
+        }
+    }
+
+    /// <summary>
     /// Drops every sprite and atlas page made so far and releases the pages, so renderers free their GPU copies
     /// and the pixels can be collected once nothing draws them. Sprites asked for later are drawn afresh on new pages.
     /// </summary>
@@ -127,7 +139,7 @@ public sealed partial class SpriteFactory
     {
         foreach (var page in _pages)
         {
-            if (page.Packer.TryPack(w, h, out int x, out int y)) return (page, x, y);
+            if (!page.Texture.IsFrozen && page.Packer.TryPack(w, h, out int x, out int y)) return (page, x, y);
         }
         var fresh = new Page(new Texture(_pageSize, _pageSize, null, $"{_name}-{_pages.Count}"), new ShelfPacker(_pageSize, _pageSize));
         _pages.Add(fresh);

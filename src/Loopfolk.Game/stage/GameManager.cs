@@ -6,6 +6,7 @@ using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.Storage;
 using Loopfolk.Engine.Tasks;
 using Loopfolk.Engine.UI;
+using Loopfolk.Game.Player;
 using Loopfolk.Game.Screens;
 using Torvi.Runtime;
 
@@ -26,6 +27,9 @@ public sealed class GameManager : Singleton<GameManager>
     public const string SettingStageName = "SettingStage";
 
     public const string SettingStageText = "Setting the stage…";
+
+    /// <summary>Frames after a stage wakes until its content is told the stage is up.</summary>
+    private const int SettleFrames = 10;
 
     /// <summary>Frames watched after a stage wakes, for the longest-frame figure of the switch.</summary>
     private const int WatchFramesAfterWake = 30;
@@ -123,6 +127,9 @@ public sealed class GameManager : Singleton<GameManager>
     private IEnumerator SetStage(int indexTheme, IStageContent content)
     {
         var speck = ShowSettingStage(out var asleep);
+        // The stage played before is destroyed at the end of this frame; the making starts after it, so the
+        // memory of the theme it showed can be had back first.
+        yield return null;
         content.Prepare();
         while (!content.IsReady)
         {
@@ -137,6 +144,9 @@ public sealed class GameManager : Singleton<GameManager>
         }
         // Built under an inactive parent, the stage sleeps (no Awake, nothing drawn) until it is moved to the canvas.
         var stage = Instantiate(themes[indexTheme], asleep);
+        // The icons ask whether their sounds are unlocked as the stage starts; the first such question of a run
+        // costs a few tens of milliseconds (the stored lists are read as JSON), so it is asked once now instead.
+        _ = UserData.IsUnlockItem(indexTheme, 0);
         yield return null;
         // Each frame the speck draws one of the stage's textures, so the renderer uploads them one at a time.
         foreach (var texture in content.Textures)
@@ -148,6 +158,9 @@ public sealed class GameManager : Singleton<GameManager>
         CurrentThemes = stage;
         _setting = null;
         DestroySettingStage();
+        // Past its first frames (its Start and first draws), the stage has what it needs: the rest can go.
+        for (int i = 0; i < SettleFrames; i++) yield return null;
+        if (ReferenceEquals(CurrentThemes, stage)) content.Settle();
     }
 
     /// <summary>A label in the middle of the stage canvas, an inactive parent for the sleeping stage, and the speck.</summary>

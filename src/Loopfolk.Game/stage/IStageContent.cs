@@ -20,6 +20,12 @@ public interface IStageContent
     /// <summary>Starts making the content off the main thread, unless it is made or being made.</summary>
     void Prepare();
 
+    /// <summary>
+    /// Called once the stage built from the content has been up for a few frames, its textures on the GPU: what only
+    /// the making needed can go.
+    /// </summary>
+    void Settle();
+
     /// <summary>Drops the content: its textures are released and a later <see cref="Prepare"/> makes it again.</summary>
     void Release();
 }

@@ -28,14 +28,18 @@ public sealed class ThemeContentTests
         // A clip wraps the rendered loop's own samples: a second copy of them is never made.
         var clip = content.Clips(4)[0];
         clip.SetData([0.125f], 0);
-        Assert.Equal(0.125f, content.Music.Clip(4, 0)[0]);
+        Assert.Equal(0.125f, content.Music.Clip(4, 0).Span[0]);
+        // A phrase of several clips is played as its parts, still without copying it.
+        int multi = content.Music.Sounds.First(s => s.ClipCount > 1).Id;
+        content.Clips(multi)[1].SetData([0.25f], 0);
+        Assert.Equal(0.25f, content.Music.Phrase(multi)[2 * content.Music.Sounds[multi].ClipFrames]);
     }
 
     [Fact]
     public void A_placed_sound_reaches_the_mix_at_the_stage_level_of_its_rendered_loop()
     {
         int id = ThemeMusic.Sounds(1).First(s => s.ClipCount == 1 && !s.IsLoopSpecial).Id;
-        var loop = ThemeMusic.Render(1).Clip(id, 0);
+        var loop = ThemeMusic.Render(1).Clip(id, 0).ToArray();
         using var render = new StageRender(1);
         render.Place([(id, 0)]);
 

@@ -22,6 +22,10 @@ public sealed class StageSettingTests
 
         public void Prepare() => Prepares++;
 
+        public void Settle() => Settles++;
+
+        public int Settles { get; private set; }
+
         public void Release()
         {
             Releases++;
@@ -73,6 +77,9 @@ public sealed class StageSettingTests
         Assert.True(stage.gameObject.activeInHierarchy);
         Assert.False(rig.Manager.IsSettingStage);
         Assert.Null(SettingStage(rig));
+        Assert.Equal(0, contents[1].Settles);
+        rig.Host.Step(10);
+        Assert.Equal(1, contents[1].Settles); // told, once the stage has run its first frames
         rig.DragIcon(0, StageRig.SlotCentre(0)); // a live stage: its slots take sounds
         Assert.NotNull(rig.Slot(0).CurrentSound);
 
@@ -122,12 +129,14 @@ public sealed class StageSettingTests
 
         rig.Manager.PlayTheme(1);
         Assert.Equal([1, 0, 1], contents.Select(c => c.Releases));
+        rig.Host.Step(2);
 
         rig.Manager.ClearTheme();
         rig.Host.Step();
         Assert.Equal([1, 0, 1], contents.Select(c => c.Releases)); // home keeps it
 
         rig.Manager.PlayTheme(0);
+        rig.Host.Step(2);
         Assert.Equal([1, 1, 2], contents.Select(c => c.Releases));
         Assert.Equal([1, 1, 0], contents.Select(c => c.Prepares));
     }

@@ -13,11 +13,15 @@ public static class ThemeMusic
     public const int SoundsPerTheme = 20;
 
     /// <summary>
-    /// Sounds rendered at the same time. Each render works in some 20 MB of buffers, so a theme rendered on every
-    /// core at once would need several hundred megabytes for a moment; six keep that near a hundred and still
-    /// make a theme in a few tenths of a second.
+    /// Work-buffer bytes the sounds rendered at the same time may use between them. A render works in some 56 bytes
+    /// per frame of its phrase (15 to 47 MB for these themes), so rendering a theme on every core at once would ask
+    /// for several hundred megabytes for a moment; under this budget short sounds go two or three abreast and the
+    /// longest go alone.
     /// </summary>
-    public const int ParallelRenders = 6;
+    public const long RenderBudgetBytes = 48L << 20;
+
+    /// <summary>Estimated work-buffer bytes of one sound's render, from its phrase's length.</summary>
+    internal static long RenderBytes(ThemeSoundEntry sound) => 56L * sound.ClipFrames * sound.ClipCount;
 
     private static readonly Lazy<(ThemeScore Score, IReadOnlyList<ThemeSoundEntry> Sounds)>[] s_themes =
         [.. Enumerable.Range(0, ThemeCount).Select(i => new Lazy<(ThemeScore, IReadOnlyList<ThemeSoundEntry>)>(() => Compose(i)))];
@@ -26,29 +30,65 @@ public static class ThemeMusic
 
     public static IReadOnlyList<ThemeSoundEntry> Sounds(int themeIndex) => Theme(themeIndex).Sounds;
 
-    /// <summary>Renders the theme's clips, its sounds in parallel; every call renders them afresh, to the same samples.</summary>
+    /// <summary>Renders the theme's sounds, in parallel; every call renders them afresh, to the same samples.</summary>
     public static RenderedTheme Render(int themeIndex)
     {
         var (score, sounds) = Theme(themeIndex);
-        var clips = new float[sounds.Count][][];
+        var phrases = new float[sounds.Count][];
+        var budget = new RenderBudget(RenderBudgetBytes);
+        // The longest first: they go alone, and the short ones then share the budget to the end.
+        int[] order = [.. Enumerable.Range(0, sounds.Count).OrderByDescending(i => RenderBytes(sounds[i]))];
         using (SynthBuffers.StartBatch()) // the renders share their work buffers, which go when the theme is done
         {
-            Parallel.For(0, sounds.Count, new ParallelOptions { MaxDegreeOfParallelism = ParallelRenders },
-                i => clips[i] = RenderClips(score, sounds[i]));
+            Parallel.For(0, order.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, k =>
+            {
+                int i = order[k];
+                var sound = sounds[i];
+                long bytes = RenderBytes(sound);
+                budget.Enter(bytes);
+                try
+                {
+                    phrases[i] = RenderPhrase(score, sound);
+                }
+                finally
+                {
+                    budget.Leave(bytes);
+                }
+            });
         }
-        return new RenderedTheme(score, sounds, clips);
+        return new RenderedTheme(score, sounds, phrases);
     }
 
-    /// <summary>Renders one sound's phrase and cuts it into its clips.</summary>
-    public static float[][] RenderClips(ThemeScore score, ThemeSoundEntry sound)
+    /// <summary>Renders one sound's phrase: its <see cref="ThemeSoundEntry.ClipCount"/> clips back to back.</summary>
+    public static float[] RenderPhrase(ThemeScore score, ThemeSoundEntry sound)
     {
         var context = sound.PhraseBars == score.Bars ? score.Context : score.Context with { Bars = sound.PhraseBars };
-        var phrase = ThemeRenderer.Render(context, sound.Sound);
-        if (sound.ClipCount == 1) return [phrase];
-        int samples = sound.ClipFrames * SynthFormat.Channels;
-        var clips = new float[sound.ClipCount][];
-        for (int c = 0; c < clips.Length; c++) clips[c] = phrase.AsSpan(c * samples, samples).ToArray();
-        return clips;
+        return ThemeRenderer.Render(context, sound.Sound);
+    }
+
+    /// <summary>Lets renders start while their estimated buffers fit the budget; one render always may.</summary>
+    private sealed class RenderBudget(long bytes)
+    {
+        private readonly object _gate = new();
+        private long _inUse;
+
+        public void Enter(long cost)
+        {
+            lock (_gate)
+            {
+                while (_inUse > 0 && _inUse + cost > bytes) Monitor.Wait(_gate);
+                _inUse += cost;
+            }
+        }
+
+        public void Leave(long cost)
+        {
+            lock (_gate)
+            {
+                _inUse -= cost;
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 
     private static (ThemeScore Score, IReadOnlyList<ThemeSoundEntry> Sounds) Theme(int themeIndex)

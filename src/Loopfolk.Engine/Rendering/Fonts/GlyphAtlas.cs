@@ -9,7 +9,6 @@ namespace Loopfolk.Engine.Rendering.Fonts;
 /// </summary>
 public sealed class GlyphAtlas : IDisposable
 {
-    private const int PageSize = 1024;
     private const int Padding = 1;
 
     private readonly Dictionary<char, Glyph> _glyphs = [];
@@ -21,6 +20,7 @@ public sealed class GlyphAtlas : IDisposable
     internal GlyphAtlas(SKTypeface? typeface, int pixelSize, string faceName)
     {
         PixelSize = pixelSize;
+        PageSize = PageSizeFor(pixelSize);
         FaceName = faceName;
         if (typeface is not null)
             _font = new SKFont(typeface, pixelSize) { Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight, Subpixel = true };
@@ -30,6 +30,16 @@ public sealed class GlyphAtlas : IDisposable
     public int PixelSize { get; }
 
     public string FaceName { get; }
+
+    /// <summary>Width and height of each page, in pixels.</summary>
+    public int PageSize { get; }
+
+    /// <summary>
+    /// Pages room for some 64 glyphs of the size (more pages follow when a text needs more), between 256 and
+    /// 1024 pixels: a label's few glyphs then take a quarter or a sixteenth of a megapixel page, twice over
+    /// once the page is on the GPU.
+    /// </summary>
+    internal static int PageSizeFor(int pixelSize) => (int)Math.Clamp(BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, pixelSize * 8)), 256u, 1024u);
 
     public IReadOnlyList<Texture> Pages => _pages;
 
