@@ -28,13 +28,14 @@ public static class GameLauncher
         using var fileLog = OpenFileLog(context.Log, prefs, dataDir);
 
         SceneCatalogue.RegisterAll(context);
-        using var host = new WindowHost(context);
+        using var host = new WindowHost(context, new WindowSettings { Icon = Loopfolk.Content.Art.AppIconPainter.Texture(64) });
         if (!host.Open()) return 1;
         using var stop = StopOnSignal(host.RequestStop);
         if (options.ScriptPath is not null)
         {
             host.Script = LoadScript(options.ScriptPath, context, host);
             if (host.Script is null) return UiScriptRunner.ErrorExitCode;
+            host.Script.ResizeWindow = host.Resize;
         }
         StartFirstSceneAfterFirstFrame(context, options);
         host.Run(options.Limit, options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath));
@@ -66,6 +67,7 @@ public static class GameLauncher
         {
             script = LoadScript(options.ScriptPath, context, screenshots);
             if (script is null) return UiScriptRunner.ErrorExitCode;
+            script.ResizeWindow = (w, h) => (context.Screen.width, context.Screen.height) = (w, h);
             host.AddBeforeFrame(dt => script.Tick(dt));
         }
         StartFirstScene(context, options);

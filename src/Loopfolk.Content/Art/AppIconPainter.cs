@@ -5,6 +5,10 @@ namespace Loopfolk.Content.Art;
 /// <summary>The game's badge: a warm rounded square holding a looping arrow around two notes. Drawn for the window icon and the loading screen.</summary>
 public static class AppIconPainter
 {
+    /// <summary>The badge as a standalone texture of <paramref name="size"/> pixels square (the window's icon).</summary>
+    public static Loopfolk.Engine.Rendering.Texture Texture(int size)
+        => Loopfolk.Engine.Rendering.SpriteFactory.DrawTexture(size, size, c => Draw(c, size), "app-icon");
+
     /// <summary>Draws the badge filling a <paramref name="size"/> × <paramref name="size"/> canvas (y down).</summary>
     public static void Draw(SKCanvas canvas, int size)
     {

@@ -11,7 +11,7 @@ namespace Loopfolk.Engine.Hosting;
 /// Plays a UI automation script, one action a line: <c>wait SECONDS</c>, <c>click PATH</c>,
 /// <c>wait-for PATH [SECONDS]</c> (until the element is fully shown and takes input),
 /// <c>drag PATH PATH</c> or <c>drag X Y X Y</c> (canvas points), <c>key NAME</c>, <c>type TEXT</c>,
-/// <c>screenshot FILE</c>, <c>dump-ui FILE</c>; blank lines and lines starting with # are skipped.
+/// <c>resize W H</c>, <c>screenshot FILE</c>, <c>dump-ui FILE</c>; blank lines and lines starting with # are skipped.
 /// The host calls <see cref="Tick"/> once a frame, before the UI routes input: the runner writes the
 /// frame's pointer, keys and text into the context's input, so actions take the real pointer path.
 /// A bad line or a missing element ends the script with exit code 3.
@@ -47,6 +47,9 @@ public sealed class UiScriptRunner
 
     /// <summary>0 after a complete run, <see cref="ErrorExitCode"/> after an error; meaningful once finished.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>Resizes the window to a width and height in pixels (<c>resize W H</c>); null on hosts that cannot.</summary>
+    public Action<int, int>? ResizeWindow { get; set; }
 
     /// <summary>The error that stopped the script, with its line, or null.</summary>
     public string? Error { get; private set; }
@@ -161,6 +164,11 @@ public sealed class UiScriptRunner
             case "type":
                 if (rest.Length == 0) throw Bad("type takes the text to type");
                 return new Step(number, action, [rest], 0, default, default);
+            case "resize":
+                if (args.Length != 2 || !int.TryParse(args[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(args[1], CultureInfo.InvariantCulture, out int h)
+                    || w < 100 || h < 100 || w > 8192 || h > 8192)
+                    throw Bad("resize takes a width and a height in pixels (100 to 8192)");
+                return new Step(number, action, [args[0], args[1]], 0, default, default);
             case "screenshot":
             case "dump-ui":
                 if (rest.Length == 0) throw Bad($"{action} takes a file name");
@@ -240,12 +248,21 @@ public sealed class UiScriptRunner
                 input.TypedChars.AddRange(step.Args[0]);
                 yield return true;
                 break;
+            case "resize":
+            {
+                if (ResizeWindow is null) throw new UiScriptError(step.Line, $"line {step.Line}: this host cannot resize its window");
+                ResizeWindow(int.Parse(step.Args[0], CultureInfo.InvariantCulture), int.Parse(step.Args[1], CultureInfo.InvariantCulture));
+                yield return true; // the new size is read at the next frame's start
+                yield return true;
+                break;
+            }
             case "screenshot":
             {
                 if (_screenshots is null) throw new UiScriptError(step.Line, $"line {step.Line}: this host cannot take screenshots");
                 string path = Prepare(step.Args[0]);
                 _screenshots.SaveScreenshot(path);
                 _context.Log.Info("Script", $"Screenshot saved to {path}");
+                yield return true; // a window writes it while drawing this frame, before the next action changes anything
                 break;
             }
             case "dump-ui":

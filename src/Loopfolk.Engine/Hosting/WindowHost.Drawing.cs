@@ -56,11 +56,22 @@ public sealed partial class WindowHost : IScreenshotTaker
         _renderer = null;
     }
 
+    /// <summary>
+    /// The back buffer at its real size in pixels. raylib's own screen capture uses the window size it last
+    /// heard of, which lags a resize made without a window manager.
+    /// </summary>
+    private static unsafe Image ReadFramebuffer()
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(width, height); // rows flipped to top-down; freed by UnloadImage
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
     /// <summary>Reads the frame from the back buffer before it is presented (after the swap it is undefined).</summary>
     private void WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive(); // queued shapes reach the buffer only when the batch is flushed
-        var image = Raylib.LoadImageFromScreen();
+        var image = ReadFramebuffer();
         string temp = path + ".tmp.png"; // raylib picks the format from the extension
         try
         {
