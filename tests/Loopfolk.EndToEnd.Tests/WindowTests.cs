@@ -24,6 +24,8 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
             Assert.True(File.Exists(png), run.Errors);
             AssertShowsLoading(png);
+            // Only the game's own log lines: the window and sound libraries print nothing of their own.
+            Assert.All(Lines(run.Errors), line => Assert.Matches(OwnLogLine, line));
             Assert.Contains("Screenshot written", File.ReadAllText(Path.Combine(dataDir, GameLauncher.LogFileName)));
         }
         finally
@@ -61,6 +63,33 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task Without_a_display_the_window_run_says_so_in_one_line_and_exits_with_1()
+    {
+        string dir = Directory.CreateTempSubdirectory("loopfolk-e2e-").FullName;
+        try
+        {
+            foreach (string? display in new[] { null, ":97" }) // none at all, and one nobody serves
+            {
+                var run = await AppProcess.RunAsync(["--frames", "5", "--data-dir", Path.Combine(dir, "data")],
+                    new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, TimeSpan.FromSeconds(60));
+
+                Assert.Equal(1, run.ExitCode);
+                var line = Assert.Single(Lines(run.Errors));
+                Assert.EndsWith("No display: run it on a desktop or under xvfb-run, or use --headless", line);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The console form of the game's log: "21:03:30.711 INF [Script] ...".</summary>
+    private const string OwnLogLine = @"^\d\d:\d\d:\d\d\.\d{3} (DBG|INF|WRN|ERR) \[\w+\] ";
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static void AssertNear(SKColor expected, SKColor actual, string what)
     {
