@@ -22,6 +22,18 @@ internal static class HomePanelTemplate
     private const float CardWidth = ThemeCardPainter.Width, CardHeight = ThemeCardPainter.Height;
     private const float GridLeft = 50f, GridBottom = 364f, ColumnStep = 335f, RowStep = 416f;
 
+    /// <summary>
+    /// Draws the screen's own pictures (the backdrop and every card, plain and unlocked) into
+    /// <paramref name="art"/>; any thread. The scene calls it while it loads, so the build finds them drawn.
+    /// </summary>
+    public static void DrawArt(SpriteFactory art)
+    {
+        Backdrop(art);
+        for (int i = 0; i < ThemeCount; i++) ThemeCardPainter.Card(art, i);
+        ThemeCardPainter.Card(art, 1, unlocked: true);
+        ThemeCardPainter.Card(art, 2, unlocked: true);
+    }
+
     public static HomePanel Build(SpriteFactory art)
     {
         var root = UiKit.PanelRoot("HomePanel", out var group);
@@ -29,7 +41,7 @@ internal static class HomePanelTemplate
         home.canvasGroup = group;
 
         var backdrop = Rect(root, "Backdrop", 0, 0, 1080, 1920).gameObject.AddComponent<Image>();
-        backdrop.sprite = art.Get("home:backdrop", 270, 480, PaintBackdrop);
+        backdrop.sprite = Backdrop(art);
         backdrop.raycastTarget = false;
 
         UiKit.Card(art, root, "TitlePlaque", 200, 1700, 680, 180, UiKit.Plum, cornerRadius: 60, outline: UiKit.Sun, outlineWidth: 7f,
@@ -64,6 +76,8 @@ internal static class HomePanelTemplate
         home._gbNative.Add(native.gameObject);
         return home;
     }
+
+    private static Sprite Backdrop(SpriteFactory art) => art.Get("home:backdrop", 270, 480, PaintBackdrop);
 
     /// <summary>
     /// The screen behind the cards at a quarter of the canvas (soft shapes only, so it scales up cleanly): a
