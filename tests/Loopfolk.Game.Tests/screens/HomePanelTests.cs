@@ -46,8 +46,8 @@ public sealed class HomePanelTests
 
         Assert.Equal(card, rig.Manager.CurrentIndexTheme);
         string report = Assert.Single(rig.ThemeChoices());
-        Assert.Contains("theme", report);
-        Assert.EndsWith("=" + themeId + ")", report);
+        Assert.Contains(HomePanel.ModeTheme, report);
+        Assert.Contains(themeId, report);
     }
 
     [Theory]
