@@ -25,8 +25,9 @@ public static class GameScene
     {
         var art = new SpriteFactory(name: "game");
         Panels.PanelTemplates.Register(context, art);
+        // While the scene loads, workers make the likely first theme and draw the home screen's cards.
         context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, developmentTheme),
-            developmentTheme ? null : (_, _) => PrepareLastTheme(context, art)));
+            developmentTheme ? null : (_, _) => Task.WhenAll(PrepareLastTheme(context, art), Task.Run(() => Panels.HomePanelTemplate.DrawArt(art)))));
     }
 
     /// <summary>
