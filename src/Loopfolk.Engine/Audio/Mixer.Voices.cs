@@ -195,43 +195,27 @@ public sealed partial class Mixer
                 if (v.StartAt >= position + frames)
                 {
                     if (!v.Carry) continue; // scheduled later than this segment
-                    if (!MixClip(v.Clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, offsetFrames, frames))
+                    if (!MixGliding(ref v, v.Clip, mix, offsetFrames, frames))
                         SwitchTo(ref v, v.StartClip!, v.StartFrom); // the old clip ran out: silent until the start
                     continue;
                 }
                 skip = (int)Math.Max(0, v.StartAt - position);
                 if (v.Carry)
                 {
-                    if (skip > 0) MixClip(v.Clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, offsetFrames, skip);
+                    // A carried voice sounds on until its start, so a volume or mute change reaches it now, not then.
+                    if (skip > 0) MixGliding(ref v, v.Clip, mix, offsetFrames, skip);
                     SwitchTo(ref v, v.StartClip!, v.StartFrom);
                 }
                 v.StartAt = NoStart;
                 v.StartClip = null;
             }
             var clip = v.Clip!; // a carried voice has switched to its start clip above
-            float target = v.Mute ? 0f : v.Volume;
             if (v.Fresh)
             {
-                v.Gain = target;
+                v.Gain = v.Mute ? 0f : v.Volume;
                 v.Fresh = false;
             }
-            int count = frames - skip, start = offsetFrames + skip;
-            bool playing = true;
-            if (v.Gain != target && clip.frequency == SampleRate)
-            {
-                // A volume or mute change glides over a couple of milliseconds instead of stepping, which would click.
-                float step = (target > v.Gain ? 1f : -1f) / GainRampFrames;
-                int ramp = Math.Min(count, (int)Math.Ceiling((target - v.Gain) / step));
-                playing = MixClip(clip, v.Loop, v.Gain, step, ref v.Position, ref v.Fraction, mix, start, ramp);
-                v.Gain = ramp == count && MathF.Abs(target - (v.Gain + step * ramp)) > MathF.Abs(step) ? v.Gain + step * ramp : target;
-                start += ramp;
-                count -= ramp;
-            }
-            else
-            {
-                v.Gain = target;
-            }
-            if (playing && count > 0) playing = MixClip(clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, start, count);
+            bool playing = MixGliding(ref v, clip, mix, offsetFrames + skip, frames - skip);
             if (!playing)
             {
                 v.Playing = false;
@@ -248,6 +232,32 @@ public sealed partial class Mixer
             float gain = owner.Mute ? 0f : owner.Volume * s.Volume;
             if (!MixClip(s.Clip, false, gain, 0f, ref s.Position, ref s.Fraction, mix, offsetFrames, frames)) s.Clip = null;
         }
+    }
+
+    /// <summary>
+    /// Mixes <paramref name="count"/> frames of <paramref name="clip"/> on a voice, its gain moving towards its
+    /// volume (or silence while muted); returns false when a non-looping clip ran out.
+    /// </summary>
+    private static bool MixGliding(ref Voice v, AudioClip clip, Span<float> mix, int start, int count)
+    {
+        float target = v.Mute ? 0f : v.Volume;
+        bool playing = true;
+        if (v.Gain != target && clip.frequency == SampleRate)
+        {
+            // A volume or mute change glides over a couple of milliseconds instead of stepping, which would click.
+            float step = (target > v.Gain ? 1f : -1f) / GainRampFrames;
+            int ramp = Math.Min(count, (int)Math.Ceiling((target - v.Gain) / step));
+            playing = MixClip(clip, v.Loop, v.Gain, step, ref v.Position, ref v.Fraction, mix, start, ramp);
+            v.Gain = ramp == count && MathF.Abs(target - (v.Gain + step * ramp)) > MathF.Abs(step) ? v.Gain + step * ramp : target;
+            start += ramp;
+            count -= ramp;
+        }
+        else
+        {
+            v.Gain = target;
+        }
+        if (playing && count > 0) playing = MixClip(clip, v.Loop, v.Gain, 0f, ref v.Position, ref v.Fraction, mix, start, count);
+        return playing;
     }
 
     /// <summary>Frames over which a voice's gain moves from one volume to another (2 ms).</summary>
