@@ -75,6 +75,17 @@ public static class GameLauncher
         int exitCode = 0;
         for (int frame = 1; ; frame++)
         {
+            // The virtual clock stands still while the game waits on a worker (a scene or a stage being made),
+            // so scripts and time limits see the same order of events as in a window; frames still run, at no
+            // time, so the main-thread queue keeps draining for the worker.
+            if (context.Workers.IsBusy)
+            {
+                host.StepFrame(0);
+                Thread.Sleep(1);
+                frame--;
+                if (context.Application.quitRequested || Volatile.Read(ref stopRequested)) break;
+                continue;
+            }
             host.Step();
             if (script is { IsFinished: true })
             {

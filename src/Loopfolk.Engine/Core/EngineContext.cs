@@ -51,6 +51,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>This frame's raw input, filled by the host.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>Background work the game waits on; a faster-than-real-time host holds its clock while it runs.</summary>
+    public WorkerTracker Workers { get; } = new();
+
     /// <summary>Actions posted from any thread, run on the main thread after LateUpdate.</summary>
     public ActionQueue MainThreadQueue { get; } = new();
 

@@ -46,7 +46,7 @@ public sealed class SceneDirector
         {
             var progress = new Progress(op);
             var log = _context.Log;
-            Task.Run(async () =>
+            _context.Workers.Track(Task.Run(async () =>
             {
                 try
                 {
@@ -59,7 +59,7 @@ public sealed class SceneDirector
                 // Prepared first: whoever sees the final progress (a volatile write) must also see Prepared.
                 op.Prepared = true;
                 op.ReportPrepare(1f);
-            });
+            }));
         }
         _loads.Add((op, definition));
         return op;

@@ -67,7 +67,7 @@ internal sealed class ScreenRig : IDisposable
     {
         Stage.Play();
         Stage.DragIcon(0, StageRig.SlotCentre(0));
-        Host.StepSeconds(0.3);
+        Host.StepSeconds(0.6); // past the music's half-second fade-out as the game screen shows
     }
 
     /// <summary>Lets the current click end, so that the next one can be told apart.</summary>
