@@ -23,6 +23,12 @@ internal static class DemoPanelTemplate
 {
     private const float CharacterScale = 1.35f;
 
+    /// <summary>
+    /// Level of each demo voice. Every loop is made near full scale on its own; at this level all four
+    /// together peak about at full scale rather than leaning on the output limiter.
+    /// </summary>
+    private const float BeatLevel = 0.5f;
+
     /// <summary>One performer per button, in the colours of the demo skins ("skin_do" red, "skin_tim" purple, "skin_xam" grey) and a fourth, teal.</summary>
     private static readonly (string Label, int CostumeId, string Cloth, string Skin)[] s_performers =
     [
@@ -88,6 +94,7 @@ internal static class DemoPanelTemplate
             panel.demoBeats.Add(clips[i]);
             var voice = new GameObject($"Voice{i}", voices.transform).AddComponent<AudioSource>();
             voice.loop = true;
+            voice.volume = BeatLevel;
             panel._audioSources.Add(voice);
         }
 
