@@ -29,6 +29,7 @@ public sealed partial class WindowHost
         (InputKey.S, KeyboardKey.S, KeyboardKey.Null),
         (InputKey.V, KeyboardKey.V, KeyboardKey.Null),
         (InputKey.X, KeyboardKey.X, KeyboardKey.Null),
+        (InputKey.F3, KeyboardKey.F3, KeyboardKey.Null),
         (InputKey.F12, KeyboardKey.F12, KeyboardKey.Null),
     ];
 
