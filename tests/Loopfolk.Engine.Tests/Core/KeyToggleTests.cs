@@ -38,9 +38,11 @@ public sealed class KeyToggleTests
         host.Step();
 
         host.Input.SetKeyDown(InputKey.F3, true);
+        host.Input.Press(InputKey.F3);
+        host.Step();
         for (int i = 0; i < 5; i++)
         {
-            host.Input.Press(InputKey.F3); // the window reports repeats as presses
+            host.Input.Press(InputKey.F3, repeat: true); // the window's repeats of a held key
             host.Step();
         }
         host.Input.SetKeyDown(InputKey.F3, false);
