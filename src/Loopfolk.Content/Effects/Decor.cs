@@ -125,7 +125,7 @@ internal static class Decor
 
     /// <summary>
     /// The frame-rate readout, made once per run and kept across scene loads (later calls return it): a small
-    /// plate in the top-left corner, hidden until F3 is pressed, and hidden again by the next F3.
+    /// plate at the left edge under the top bar, hidden until F3 is pressed, and hidden again by the next F3.
     /// </summary>
     public static FPSCounter EnsureFrameRateReadout(SpriteFactory art)
     {
@@ -136,7 +136,8 @@ internal static class Decor
         EngineObject.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = 1000; // over every screen and pop-up
-        var plate = UiKit.Card(art, root.transform, "Panel", 20, 1920 - 20 - 76, 230, 76, UiKit.Night.WithAlpha(0.78f), cornerRadius: 38,
+        // Under the screens' top bars, so it covers none of their buttons.
+        var plate = UiKit.Card(art, root.transform, "Panel", 20, 1920 - 240 - 76, 230, 76, UiKit.Night.WithAlpha(0.78f), cornerRadius: 38,
             outline: UiKit.Teal, outlineWidth: 4);
         var number = UiKit.Label(plate.transform, "Value", "0", 16, 0, 110, 76, 44, TextAnchor.MiddleRight, UiKit.Sun, bold: true);
         UiKit.Label(plate.transform, "Unit", "FPS", 132, 0, 86, 76, UiKit.MinReadableFontSize, TextAnchor.MiddleLeft, UiKit.Cream);
