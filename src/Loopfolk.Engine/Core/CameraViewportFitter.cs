@@ -12,6 +12,7 @@ public sealed class CameraViewportFitter : Behaviour
     /// <summary>World units the constrained side of the view spans.</summary>
     public float unitsSize = 10f;
 
+    /// <summary>The side of the view that spans <see cref="unitsSize"/>.</summary>
     public ViewportConstraint constraint = ViewportConstraint.Portrait;
 
     /// <summary>The camera to fit; the one on this object when not set.</summary>

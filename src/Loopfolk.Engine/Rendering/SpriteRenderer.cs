@@ -15,6 +15,7 @@ public sealed class SpriteRenderer : Behaviour, IWorldDrawable
     private readonly UIVertex[] _vertices = new UIVertex[4];
     private bool _registered;
 
+    /// <summary>The picture drawn; nothing is drawn without one.</summary>
     public Sprite? sprite;
 
     /// <summary>Multiplies the sprite's colours.</summary>
@@ -66,6 +67,7 @@ public sealed class SpriteRenderer : Behaviour, IWorldDrawable
 
     protected override void OnDestroy() => Unregister();
 
+    /// <summary>Draws the sprite's quad in world units; the world renderer maps them to the canvas.</summary>
     public void Draw(IRenderer renderer)
     {
         if (sprite is null || color.a <= 0f) return;
