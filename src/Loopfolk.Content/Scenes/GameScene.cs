@@ -76,6 +76,7 @@ public static class GameScene
         TorviPanel.GetPanel<HomePanel>();
         TorviPanel.GetPanel<GamePanel>();
         new GameObject("BackNavigator").AddComponent<BackNavigator>();
+        Effects.Decor.EnsureFrameRateReadout(art);
     }
 
     private static void DontDestroyOnLoadHelper(Component c) => EngineObject.DontDestroyOnLoad(c);
