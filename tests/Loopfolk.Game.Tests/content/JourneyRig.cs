@@ -38,7 +38,7 @@ internal sealed class JourneyRig : IDisposable
             PlayerPrefs.SetInt(key, 1);
         Host.Context.Scenes.LoadSceneAsync(GameScene.Name);
         Until(() => FindObjectOfType<GameManager>() is not null, "the main scene");
-        Host.StepSeconds(0.5); // the first screen fades in
+        Host.StepSeconds(firstStart ? 3 : 0.5); // the first screen fades in; the intro's hints fly in one after another
     }
 
     public HeadlessHost Host { get; }

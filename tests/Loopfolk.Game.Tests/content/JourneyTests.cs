@@ -126,6 +126,8 @@ public sealed class JourneyTests
         foreach (var button in EngineObject.FindObjectsOfType<Button>())
         {
             if (!button.isActiveAndEnabled || !button.IsInteractable() || Opacity(button.transform) <= 0f) continue;
+            // An empty character is a place to drop a sound on, not a button: a tap on it rightly does nothing.
+            if (button.GetComponent<SoundSlotTheme>() is { CurrentSound: null }) continue;
             var centre = button.rectTransform.WorldRect.center;
             var hit = events.Raycast(centre).gameObject;
             if (hit is null || !IsInside(hit.transform, button.transform)) continue; // covered by something else
