@@ -35,10 +35,15 @@ public static class AppIconPainter
         }
         using (var head = new SKPaint { IsAntialias = true, Color = cream })
         {
+            // At the arc's end (230°), pointing the way the loop runs, into the gap.
+            const float end = 230f * MathF.PI / 180f;
+            var at = new SKPoint(128 + 76 * MathF.Cos(end), 128 + 76 * MathF.Sin(end));
+            var along = new SKPoint(-MathF.Sin(end), MathF.Cos(end));
+            var across = new SKPoint(-along.Y, along.X);
             using var arrow = new SKPath();
-            arrow.MoveTo(178, 36);
-            arrow.LineTo(214, 92);
-            arrow.LineTo(150, 96);
+            arrow.MoveTo(at.X + 30 * along.X, at.Y + 30 * along.Y);
+            arrow.LineTo(at.X - 4 * along.X + 24 * across.X, at.Y - 4 * along.Y + 24 * across.Y);
+            arrow.LineTo(at.X - 4 * along.X - 24 * across.X, at.Y - 4 * along.Y - 24 * across.Y);
             arrow.Close();
             canvas.DrawPath(arrow, head);
         }
