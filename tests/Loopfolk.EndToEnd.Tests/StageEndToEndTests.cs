@@ -114,18 +114,7 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
 
     private static int Distance(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
 
-    private static double Rms(float[] samples, int from, int to)
-    {
-        double sum = 0;
-        for (int i = from; i < to; i++) sum += samples[i] * (double)samples[i];
-        return Math.Sqrt(sum / (to - from));
-    }
+    private static double Rms(float[] samples, int from, int to) => SinkRecorder.Rms(samples, from, to);
 
-    private static float[] ReadLeft(string path)
-    {
-        var bytes = File.ReadAllBytes(path);
-        var left = new float[bytes.Length / 8];
-        for (int f = 0; f < left.Length; f++) left[f] = BitConverter.ToSingle(bytes, f * 8);
-        return left;
-    }
+    private static float[] ReadLeft(string path) => SinkRecorder.ReadLeft(path);
 }
