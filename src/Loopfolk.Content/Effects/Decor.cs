@@ -136,8 +136,16 @@ internal static class Decor
         EngineObject.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = 1000; // over every screen and pop-up
-        // Under the screens' top bars, so it covers none of their buttons.
-        var plate = UiKit.Card(art, root.transform, "Panel", 20, 1920 - 240 - 76, 230, 76, UiKit.Night.WithAlpha(0.78f), cornerRadius: 38,
+        // Under the screens' top bars, so it covers none of their buttons: hung from the top edge, 240 units
+        // down on a 9:16 screen and lower on a taller one, as the top-button anchoring works it out.
+        var hanger = Rect(root.transform, "Anchor", 20, 0, 230, 76);
+        hanger.anchorMin = hanger.anchorMax = new Vector2(0f, 1f);
+        hanger.pivot = new Vector2(0f, 1f);
+        hanger.anchoredPosition = new Vector2(20f, -240f);
+        var anchor = hanger.gameObject.AddComponent<AnchorTopButton>();
+        anchor.x_9_16 = 240f;
+        anchor.x_9_21 = 325f;
+        var plate = UiKit.Card(art, hanger, "Panel", 0, 0, 230, 76, UiKit.Night.WithAlpha(0.78f), cornerRadius: 38,
             outline: UiKit.Teal, outlineWidth: 4);
         var number = UiKit.Label(plate.transform, "Value", "0", 16, 0, 110, 76, 44, TextAnchor.MiddleRight, UiKit.Sun, bold: true);
         UiKit.Label(plate.transform, "Unit", "FPS", 132, 0, 86, 76, UiKit.MinReadableFontSize, TextAnchor.MiddleLeft, UiKit.Cream);

@@ -46,5 +46,9 @@ internal static class GamePanelTemplate
     }
 
     private static Button TopButton(SpriteFactory art, RectTransform parent, string name, float x, IconKind kind)
-        => UiKit.RoundButton(art, parent, name, x, 60, 150, kind);
+    {
+        var button = UiKit.RoundButton(art, parent, name, x, 60, 150, kind);
+        Effects.Decor.PressScale(button);
+        return button;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopfolk.Content.Effects;
 using Loopfolk.Content.Themes.Art;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
@@ -43,12 +44,15 @@ internal static class HomePanelTemplate
         var backdrop = Rect(root, "Backdrop", 0, 0, 1080, 1920).gameObject.AddComponent<Image>();
         backdrop.sprite = Backdrop(art);
         backdrop.raycastTarget = false;
+        Decor.Clouds(art, root, speed: 35f, starts: [new(-900f, 520f), new(-250f, 760f), new(380f, 600f)], height: 150f);
 
         UiKit.Card(art, root, "TitlePlaque", 200, 1700, 680, 180, UiKit.Plum, cornerRadius: 60, outline: UiKit.Sun, outlineWidth: 7f,
             shadow: true, fillBottom: UiKit.Night);
+        Decor.BulbMarquee(art, root, new Rect(184, 1684, 712, 212), bulbSize: 26f, board: false);
         UiKit.Heading(root, "Title", "Loopfolk", 200, 1708, 680, 170, 118);
         UiKit.Label(root, "Subtitle", "Pick a stage and start mixing", 60, 1606, 960, 70, 44, color: UiKit.Cream.WithAlpha(0.85f));
         home._btnSettings = UiKit.RoundButton(art, root, "BtnSettings", 925, 1730, 124, IconKind.Settings);
+        Decor.PressScale(home._btnSettings);
 
         for (int i = 0; i < ThemeCount; i++)
         {
@@ -69,6 +73,7 @@ internal static class HomePanelTemplate
         home._lstUnLock = [ThemeCardPainter.Card(art, 1, unlocked: true), ThemeCardPainter.Card(art, 2, unlocked: true)];
 
         home._btnMyBeats = UiKit.PillButton(art, root, "BtnMyBeats", "My beats", 250, 206, 580, 128, UiKit.Teal, IconKind.MusicNote, 52);
+        Decor.PressScale(home._btnMyBeats);
 
         // The native ad view: empty and inactive until ads fill it, where an ad card sits under the buttons.
         var native = Rect(root, "NativeAd", 60, 24, 960, 164);

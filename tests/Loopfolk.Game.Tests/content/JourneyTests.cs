@@ -163,6 +163,8 @@ public sealed class JourneyTests
         foreach (var graphic in EngineObject.FindObjectsOfType<Graphic>())
         {
             if (!graphic.isActiveAndEnabled || Opacity(graphic.transform) < 0.5f) continue;
+            // Decoration changes by itself (bulbs twinkle, clouds drift): it says nothing of a click.
+            if (graphic.GetComponentInParent<UIAnimController>() is not null || graphic.GetComponentInParent<Cloud>() is not null) continue;
             look.Append(graphic.gameObject.Path).Append(' ');
             if (graphic is Image image) look.Append(image.sprite?.name);
             if (graphic is Text text) look.Append(text.text);
