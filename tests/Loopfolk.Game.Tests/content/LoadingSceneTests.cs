@@ -78,7 +78,7 @@ public sealed class LoadingSceneTests : IDisposable
     {
         var counter = Decor.EnsureFrameRateReadout(new SpriteFactory(256));
         Assert.Same(EngineObject.FindObjectOfType<FPSCounter>(includeInactive: true), counter); // the scene's own, not a second one
-        var plate = counter.transform.Find("Panel")!.gameObject;
+        var plate = counter.transform.Find("Anchor/Panel")!.gameObject;
         Assert.False(plate.activeSelf);
 
         _host.StepSeconds(11);
