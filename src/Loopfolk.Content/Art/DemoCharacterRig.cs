@@ -112,53 +112,6 @@ internal static class DemoCharacterRig
         var q = new DancePose[count + 1];
         for (int i = 0; i < count; i++) q[i] = pose((float)(i % SamplesPerBar) / SamplesPerBar);
         q[count] = q[0];
-        float dt = DanceSeconds / count;
-
-        void Rot(string bone, Func<DancePose, float> value)
-        {
-            var keys = new (float, float)[q.Length];
-            for (int i = 0; i < q.Length; i++) keys[i] = (i * dt, value(q[i]));
-            a.Rotate(bone, keys);
-        }
-
-        Rot("body", p => p.BodyTurn);
-        Rot("head", p => p.HeadTurn);
-        Rot("armL", p => p.ArmL);
-        Rot("foreL", p => p.ForeL);
-        Rot("handL", p => p.HandL);
-        Rot("armR", p => -p.ArmR);
-        Rot("foreR", p => -p.ForeR);
-        Rot("handR", p => -p.HandR);
-        Rot("legL", p => p.LegL);
-        Rot("legR", p => p.LegR);
-        Rot("prop", p => p.PropTurn);
-        var hip = new (float, float, float)[q.Length];
-        var head = new (float, float, float)[q.Length];
-        var eyes = new (float, float, float)[q.Length];
-        var stretch = new (float, float, float)[q.Length];
-        for (int i = 0; i < q.Length; i++)
-        {
-            hip[i] = (i * dt, q[i].HipX, q[i].HipY);
-            head[i] = (i * dt, 0f, q[i].HeadY);
-            eyes[i] = (i * dt, q[i].LookX, 0f);
-            stretch[i] = (i * dt, 1f - q[i].BodyStretch * 0.5f, 1f + q[i].BodyStretch);
-        }
-        a.Translate("hip", hip).Translate("head", head).Translate("eyes", eyes).Scale("body", stretch);
-        a.Attachment("eyes", Switches(q, dt, p => p.EyesClosed, "eyes_closed", "eyes"));
-        a.Attachment("mouth", Switches(q, dt, p => p.MouthOpen, "mouth_open", "mouth"));
-    }
-
-    private static (float, string?)[] Switches(DancePose[] q, float dt, Func<DancePose, bool> flag, string on, string off)
-    {
-        var keys = new List<(float, string?)>();
-        bool? last = null;
-        for (int i = 0; i < q.Length - 1; i++)
-        {
-            bool f = flag(q[i]);
-            if (f == last) continue;
-            keys.Add((i * dt, f ? on : off));
-            last = f;
-        }
-        return [.. keys];
+        CharacterRig.Keys(a, q, DanceSeconds / count);
     }
 }
