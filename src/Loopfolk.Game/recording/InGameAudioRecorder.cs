@@ -256,7 +256,14 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
         lock (_gate)
         {
             if (fileStream is null) return false;
-            fileStream.Dispose();
+            try
+            {
+                fileStream.Dispose(); // writes what is still buffered: on a full disk that fails
+            }
+            catch (IOException e)
+            {
+                WriteFailure = e.Message;
+            }
             fileStream = null;
             return true;
         }
