@@ -78,6 +78,21 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Fact]
+    public async Task What_the_store_says_while_it_loads_reaches_log_txt()
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, Preferences.FileName), "{\"ints\":{\"IdThemeCurent\":\"5\",\"SlChoi\":3}}");
+
+        var run = await AppProcess.RunAsync(["--headless", "--frames", "2", "--data-dir", data], AppProcess.Headless, TimeSpan.FromSeconds(60));
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        string warning = Assert.Single(File.ReadAllLines(Path.Combine(data, "log.txt")), l => l.Contains("[Preferences]", StringComparison.Ordinal));
+        Assert.Contains("ints.\"IdThemeCurent\"", warning);
+        Assert.Equal(3, Preferences.LoadFrom(data, new Logger()).GetInt("SlChoi"));
+    }
+
     /// <summary>Starts a saving game, kills it after <paramref name="delayMs"/> and checks its folder; null when all is well.</summary>
     private async Task<string?> KillDuringSaves(int trial, int delayMs, string script)
     {

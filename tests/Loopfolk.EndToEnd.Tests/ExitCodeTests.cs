@@ -31,6 +31,8 @@ public sealed class ExitCodeTests : IDisposable
     [InlineData(3, "is not an element path", "--headless", "--seconds", "5", "--scene", "gallery", "--script", "{script:click ////}")]
     [InlineData(3, "NUL character", "--headless", "--seconds", "5", "--scene", "gallery", "--script", "{script:screenshot a\0b.png}")]
     [InlineData(0, "Screenshot written", "--headless", "--frames", "2", "--screenshot", "/dev/null")]
+    [InlineData(1, "No space left on device", "--headless", "--frames", "2", "--screenshot", "/dev/full")] // a device is written into, and this one is full
+    [InlineData(1, "No space left on device", "render", "--theme", "0", "--place", "0:0", "--seconds", "1", "--out", "/dev/full")]
     public async Task A_command_line_ends_with_its_exit_code_and_one_clear_line(int expected, string said, params string[] args)
     {
         File.WriteAllText(Path.Combine(_dir, "a-file"), "");
@@ -63,6 +65,26 @@ public sealed class ExitCodeTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Equal(real, new FileInfo(link).LinkTarget);
         Assert.Equal(44 + 24_000 * 4, new FileInfo(real).Length);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task A_stop_signal_while_the_game_starts_ends_it_in_order_with_code_0(string signal)
+    {
+        string data = Path.Combine(_dir, "data");
+        using var game = AppProcess.Start(["--headless", "--seconds", "600", "--theme", "1", "--data-dir", data]);
+        var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        // log.txt appears as the program's first steps run: from then on a signal must not kill it.
+        while (!File.Exists(Path.Combine(data, "log.txt")) && !game.HasExited) await Task.Delay(1, TestContext.Current.CancellationToken);
+        using (var kill = System.Diagnostics.Process.Start("kill", [$"-{signal}", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync(TestContext.Current.CancellationToken);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        limit.CancelAfter(TimeSpan.FromSeconds(60));
+        await game.WaitForExitAsync(limit.Token);
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}:\n{await errors}");
+        Assert.DoesNotContain("   at ", await errors);
     }
 
     private string Expand(string arg)

@@ -35,6 +35,27 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
     }
 
     [Fact]
+    public async Task A_window_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        string x = display.Require();
+        string dataDir = Directory.CreateTempSubdirectory("loopfolk-e2e-").FullName;
+        try
+        {
+            // /dev/full takes the write and refuses its bytes: the disk is full by the time the frame is out.
+            var run = await AppProcess.RunAsync(["--frames", "10", "--screenshot", "/dev/full", "--data-dir", dataDir],
+                new Dictionary<string, string?> { ["DISPLAY"] = x }, TimeSpan.FromSeconds(60));
+
+            Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Errors}");
+            Assert.Single(Lines(run.Errors), line => line.Contains("Could not write the screenshot /dev/full: No space left on device", StringComparison.Ordinal));
+            Assert.Equal(Loopfolk.Engine.Storage.PathKind.Special, Loopfolk.Engine.Storage.PathProbe.KindOf("/dev/full")); // still the device
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task Gallery_shows_its_widgets_at_their_places_through_the_window_renderer()
     {
         string x = display.Require();
