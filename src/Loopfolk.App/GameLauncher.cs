@@ -28,8 +28,10 @@ public static class GameLauncher
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         DataFolderLock? folderLock = null;
+        string? lockError = null;
         bool usable = TryMakeFolder(dataDir);
-        if (usable && DataFolderLock.TryAcquire(dataDir, out folderLock, out _) == DataFolderLockResult.Held)
+        var locked = usable ? DataFolderLock.TryAcquire(dataDir, out folderLock, out lockError) : DataFolderLockResult.Unavailable;
+        if (locked == DataFolderLockResult.Held)
         {
             boot.Error(Area, DataFolderLock.HeldMessage);
             return AppCommandLine.FailedExitCode;
@@ -37,6 +39,9 @@ public static class GameLauncher
         using var held = folderLock;
         using var fileLog = usable ? OpenFileLog(dataDir, console, boot) : null;
         ILogSink[] sinks = fileLog is null ? [console] : [console, fileLog];
+        if (fileLog is not null) boot.AddSink(fileLog);
+        if (usable && locked == DataFolderLockResult.Unavailable)
+            boot.Warning(Area, $"The data folder cannot be locked ({lockError}); a second game started on it would not be stopped.");
         return options.Headless ? RunHeadless(options, dataDir, sinks) : RunWindow(options, dataDir, sinks);
     }
 
