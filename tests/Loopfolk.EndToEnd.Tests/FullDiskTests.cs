@@ -47,6 +47,28 @@ public sealed class FullDiskTests
         Assert.Contains("space", failure);
     }
 
+    [Fact]
+    public void A_recording_that_fills_the_disk_says_so_once_and_closes_cleanly()
+    {
+        using var disk = Mount(readOnly: false);
+        using var host = new HeadlessHost(Path.Combine(disk.Path, "data"));
+        var recorder = InGameAudioRecorder.Instance;
+        host.Step(); // its first frame sets the paths
+        recorder.StartRecording();
+        disk.Fill();
+        var buffer = new float[4096];
+
+        for (int i = 0; i < 50; i++)
+        {
+            recorder.OnAudioFilterRead(buffer, 2); // the audio thread's buffers, each refused by the disk
+            host.Step();
+        }
+        Assert.True(recorder.StopRecording(false, DungChuaSave: true)); // closing flushes nothing more and throws nothing
+        host.Step();
+
+        Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Error writing to file: ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("render", "--theme", "0", "--place", "0:0,1:1", "--seconds", "5", "--out", "{disk}/mix.wav")]
     [InlineData("export-sounds", "--theme", "0", "--out", "{disk}/sounds")]

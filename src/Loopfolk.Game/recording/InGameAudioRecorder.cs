@@ -212,16 +212,21 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             try
             {
                 fileStream.Write(_bytes, 0, bytes);
+                _writeFailing = false;
             }
             catch (IOException e)
             {
-                WriteFailure = e.Message;
+                // A full disk fails every buffer: it is reported once, until a write goes through again.
+                if (!_writeFailing) WriteFailure = e.Message;
+                _writeFailing = true;
             }
         }
     }
 
     /// <summary>The last write failure of the audio thread, reported on the main thread.</summary>
     private volatile string? WriteFailure;
+
+    private bool _writeFailing; // guarded by _gate
 
     protected override void Update()
     {
