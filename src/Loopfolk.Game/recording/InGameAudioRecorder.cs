@@ -82,6 +82,7 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
                 startTime = Clock();
                 _totalTimeReCord = TimeSpan.Zero;
                 fileStream = new FileStream(rawFilePath, FileMode.Create, FileAccess.Write, FileShare.None);
+                _writeFailing = false;
                 isRecording = true;
             }
             Log.Info(Area, "Recording started...");
@@ -212,11 +213,10 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             try
             {
                 fileStream.Write(_bytes, 0, bytes);
-                _writeFailing = false;
             }
             catch (IOException e)
             {
-                // A full disk fails every buffer: it is reported once, until a write goes through again.
+                // A full disk fails buffer after buffer: it is reported once for each capture.
                 if (!_writeFailing) WriteFailure = e.Message;
                 _writeFailing = true;
             }
@@ -267,7 +267,8 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             }
             catch (IOException e)
             {
-                WriteFailure = e.Message;
+                if (!_writeFailing) WriteFailure = e.Message;
+                _writeFailing = true;
             }
             fileStream = null;
             return true;
