@@ -9,7 +9,7 @@ namespace Loopfolk.EndToEnd.Tests;
 /// null sink's monitor; music and interface sounds are switched off in the stored settings, so what is heard
 /// is the demo's beats and the stages' mixes alone.
 /// </summary>
-public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay display) : IClassFixture<PulseAudioSink>, IClassFixture<XvfbDisplay>
+public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay display) : IClassFixture<PulseAudioSink>
 {
     private const string Intro = "PanelCanvas/PanelIntoManage/Pages/";
     private const string Demo = "PanelCanvas/PanelDemoManage/";

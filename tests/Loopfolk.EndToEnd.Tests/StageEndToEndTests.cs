@@ -7,7 +7,7 @@ namespace Loopfolk.EndToEnd.Tests;
 /// The real app in a window on theme 1, driven by a script that drags two icons onto two characters, its
 /// sound recorded from the null sink's monitor.
 /// </summary>
-public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display) : IClassFixture<PulseAudioSink>, IClassFixture<XvfbDisplay>
+public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display) : IClassFixture<PulseAudioSink>
 {
     private const int Rate = 48_000;
     private const double Period = 8.0;

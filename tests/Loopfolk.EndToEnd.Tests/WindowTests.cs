@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Loopfolk.EndToEnd.Tests;
 
-public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
+public sealed class WindowTests(XvfbDisplay display)
 {
     [Fact]
     public async Task Window_run_writes_a_screenshot_of_the_loading_screen_and_exits_cleanly()

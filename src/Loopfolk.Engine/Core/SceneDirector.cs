@@ -46,11 +46,16 @@ public sealed class SceneDirector
         {
             var progress = new Progress(op);
             var log = _context.Log;
+            var stopping = _context.Workers.Stopping;
             _context.Workers.Track(Task.Run(async () =>
             {
                 try
                 {
-                    await definition.Prepare(progress, CancellationToken.None).ConfigureAwait(false);
+                    await definition.Prepare(progress, stopping).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+                {
+                    // the game is closing: the scene will not be shown
                 }
                 catch (Exception e)
                 {

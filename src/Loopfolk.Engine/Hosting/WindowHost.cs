@@ -56,7 +56,7 @@ public sealed partial class WindowHost : IDisposable
             Context.Log.Error(Area, NoDisplayMessage);
             return false;
         }
-        _ = FontLibrary.For(Context).Preload(); // in parallel with the window's own start-up
+        Context.Workers.Keep(FontLibrary.For(Context).Preload()); // in parallel with the window's own start-up
         RaylibTrace.Set(Context.Log.MinimumLevel <= LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
