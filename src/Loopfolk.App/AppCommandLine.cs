@@ -11,6 +11,12 @@ namespace Loopfolk.App;
 /// </summary>
 public static class AppCommandLine
 {
+    /// <summary>Exit code of a run that did what it was asked.</summary>
+    public const int DoneExitCode = 0;
+
+    /// <summary>Exit code of a run that could not do it: a file it cannot read or write, no display, no sound device, another game on the data folder.</summary>
+    public const int FailedExitCode = 1;
+
     /// <summary>Exit code for an invalid command line.</summary>
     public const int UsageExitCode = 2;
 
@@ -88,12 +94,35 @@ public static class AppCommandLine
             if (Token(r) is string t && !SceneCatalogue.Names.Contains(t, StringComparer.Ordinal))
                 r.AddError($"Unknown scene '{t}'. Scenes: {string.Join(", ", SceneCatalogue.Names)}");
         });
+        s_seconds.CustomParser = r => InvariantNumber(r);
         s_seconds.Validators.Add(r =>
         {
-            if (Token(r) is string t && double.TryParse(t, CultureInfo.InvariantCulture, out double s) && !(s > 0 && double.IsFinite(s)))
+            if (Token(r) is string t && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && !(s > 0 && double.IsFinite(s)))
                 r.AddError("--seconds must be a positive number.");
         });
+        NeedsAPath(s_dataDir, "--data-dir needs a folder name.");
+        NeedsAPath(s_screenshot, "--screenshot needs a file name.");
+        NeedsAPath(s_script, "--script needs a file name.");
     }
+
+    /// <summary>
+    /// Reads a number the same way in every culture: "0.5" with a point. A comma is an error rather than a
+    /// thousands separator, so "0,5" never becomes 5.
+    /// </summary>
+    public static double InvariantNumber(ArgumentResult result)
+    {
+        string token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (double.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)) return value;
+        string option = result.Parent is OptionResult o ? o.Option.Name : "the option";
+        result.AddError($"{option}: '{token}' is not a number (write it with a point, as in 0.5).");
+        return 0;
+    }
+
+    /// <summary>An empty name (or one holding a NUL, from a response file) is no path: a usage error, not the default.</summary>
+    private static void NeedsAPath(Option<string?> option, string message) => option.Validators.Add(r =>
+    {
+        if (Token(r) is string t && (string.IsNullOrWhiteSpace(t) || t.Contains('\0'))) r.AddError(message);
+    });
 
     /// <summary>Builds the root command; its action hands the parsed options to <paramref name="run"/>.</summary>
     public static RootCommand Build(Func<AppOptions, int> run)
@@ -121,6 +150,12 @@ public static class AppCommandLine
         var command = result.CommandResult.Command;
         if (result.Errors.Count == 0)
         {
+            if (!ReferenceEquals(command, root))
+            {
+                // A subcommand ends on Ctrl+C as any command-line tool does; a stop that came while parsing ends it here.
+                if (AppSignals.StopRequested) return FailedExitCode;
+                AppSignals.Release();
+            }
             int code = result.Invoke(config);
             if (code == UsageExitCode && !ReferenceEquals(command, root)) PrintUsage(root, command, err);
             return code;

@@ -18,6 +18,7 @@ public static class AudioCheckCommand
     {
         var seconds = new Option<double>("--seconds") { Description = "How long the tone plays", DefaultValueFactory = _ => 2.0 };
         var frequency = new Option<int>("--frequency") { Description = "Pitch of the tone in Hz", DefaultValueFactory = _ => 440 };
+        seconds.CustomParser = AppCommandLine.InvariantNumber;
         seconds.Validators.Add(r =>
         {
             if (r.Tokens.Count == 1 && double.TryParse(r.Tokens[0].Value, CultureInfo.InvariantCulture, out double s) && !(s > 0 && s <= 600))

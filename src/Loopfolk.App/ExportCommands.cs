@@ -27,9 +27,8 @@ public static class ExportCommands
         return command;
     }
 
-    private static int ExportSounds(int theme, string folder)
+    private static int ExportSounds(int theme, string folder) => OutputFiles.FillFolder(folder, Console.Error, staged =>
     {
-        Directory.CreateDirectory(folder);
         var rendered = ThemeMusic.Render(theme);
         foreach (var sound in rendered.Sounds)
         {
@@ -37,19 +36,17 @@ public static class ExportCommands
             for (int k = 0; k < clips.Count; k++)
             {
                 string file = string.Create(CultureInfo.InvariantCulture, $"{sound.Id:00}_{Safe(sound.Name)}{(clips.Count > 1 ? $"_{k}" : "")}.wav");
-                WavWriter.Write(Path.Combine(folder, file), clips[k].Span, 2, Mixer.SampleRate);
+                WavWriter.Write(Path.Combine(staged, file), clips[k].Span, 2, Mixer.SampleRate);
             }
         }
         Console.WriteLine($"Wrote the clips of theme {theme} ({rendered.Score.Id}) to {Path.GetFullPath(folder)}");
-        return 0;
-    }
+    });
 
-    private static int ExportArt(int theme, string folder)
+    private static int ExportArt(int theme, string folder) => OutputFiles.FillFolder(folder, Console.Error, staged =>
     {
-        ArtExport.Export(theme, folder);
+        ArtExport.Export(theme, staged);
         Console.WriteLine($"Wrote the art of theme {theme} to {Path.GetFullPath(folder)}");
-        return 0;
-    }
+    });
 
     private static string Safe(string name) => string.Concat(name.Select(c => char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '_'));
 }

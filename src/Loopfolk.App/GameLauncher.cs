@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Hosting;
 using Loopfolk.Engine.Storage;
@@ -11,61 +10,91 @@ public static class GameLauncher
     private const string Area = "App";
     public const string LogFileName = "log.txt";
 
+    /// <summary>
+    /// Runs the game. The order matters: the output paths are checked before anything starts, the data
+    /// folder is locked before anything in it is touched, and log.txt is open before the preferences load,
+    /// so that every line of the run reaches it.
+    /// </summary>
     public static int Run(AppOptions options)
     {
+        var console = new ConsoleLogSink();
+        var boot = new Logger { MinimumLevel = options.LogLevel };
+        boot.AddSink(console);
+        if (options.ScreenshotPath is not null && OutputPath.CheckFile(options.ScreenshotPath, "The screenshot") is { } problem)
+        {
+            boot.Error(Area, problem.Message);
+            return problem.IsUsage ? AppCommandLine.UsageExitCode : AppCommandLine.FailedExitCode;
+        }
+
         string dataDir = DataFolder.Resolve(options.DataDir);
-        return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+        DataFolderLock? folderLock = null;
+        string? lockError = null;
+        bool usable = TryMakeFolder(dataDir);
+        var locked = usable ? DataFolderLock.TryAcquire(dataDir, out folderLock, out lockError) : DataFolderLockResult.Unavailable;
+        if (locked == DataFolderLockResult.Held)
+        {
+            boot.Error(Area, DataFolderLock.HeldMessage);
+            return AppCommandLine.FailedExitCode;
+        }
+        using var held = folderLock;
+        using var fileLog = usable ? OpenFileLog(dataDir, console, boot) : null;
+        ILogSink[] sinks = fileLog is null ? [console] : [console, fileLog];
+        if (fileLog is not null) boot.AddSink(fileLog);
+        if (usable && locked == DataFolderLockResult.Unavailable)
+            boot.Warning(Area, $"The data folder cannot be locked ({lockError}); a second game started on it would not be stopped.");
+        return options.Headless ? RunHeadless(options, dataDir, sinks) : RunWindow(options, dataDir, sinks);
     }
 
-    private static int RunWindow(AppOptions options, string dataDir)
+    private static int RunWindow(AppOptions options, string dataDir, ILogSink[] sinks)
     {
         using var context = new EngineContext();
-        var console = new ConsoleLogSink();
         context.Log.MinimumLevel = options.LogLevel;
-        context.Log.AddSink(console);
+        foreach (var sink in sinks) context.Log.AddSink(sink);
         context.Application.persistentDataPath = dataDir;
         var prefs = Preferences.Open(dataDir, context.Log).AttachTo(context);
-        using var fileLog = OpenFileLog(context.Log, prefs, dataDir);
+        if (AppSignals.StopRequested) return StopBeforeStart(prefs);
 
         SceneCatalogue.RegisterAll(context);
-        using var host = new WindowHost(context);
-        if (!host.Open()) return 1;
-        using var stop = StopOnSignal(host.RequestStop);
+        using var host = new WindowHost(context, new WindowSettings { Icon = Loopfolk.Content.Art.AppIconPainter.Texture(64) });
+        if (!host.Open()) return AppCommandLine.FailedExitCode;
+        using var stop = AppSignals.OnStop(host.RequestStop);
         if (options.ScriptPath is not null)
         {
-            host.Script = LoadScript(options.ScriptPath, context, host);
-            if (host.Script is null) return UiScriptRunner.ErrorExitCode;
+            host.Script = LoadScript(options.ScriptPath, context, host, out int failed);
+            if (host.Script is null) return failed;
+            host.Script.ResizeWindow = host.Resize;
         }
         StartFirstSceneAfterFirstFrame(context, options);
         host.Run(options.Limit, options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath));
         if (host.FirstFramePresentedUtc is DateTime first)
             context.Log.Info(WindowHost.Area, $"First frame presented {ProcessClock.SecondsSinceStart(first) * 1000:F0} ms after process start");
         prefs.Save();
+        if (host.ExitCode == 0 && host.ScreenshotFailed) return AppCommandLine.FailedExitCode;
         return host.ExitCode;
     }
 
-    private static int RunHeadless(AppOptions options, string dataDir)
+    private static int RunHeadless(AppOptions options, string dataDir, ILogSink[] sinks)
     {
-        using var host = new HeadlessHost(dataDir, 1f / 60f);
+        using var host = new HeadlessHost(dataDir, 1f / 60f, context =>
+        {
+            context.Log.MinimumLevel = options.LogLevel;
+            foreach (var sink in sinks) context.Log.AddSink(sink);
+        });
         var context = host.Context;
-        context.Log.MinimumLevel = options.LogLevel;
-        var console = new ConsoleLogSink();
-        foreach (var entry in host.Log.Entries) // what the host logged while opening the data folder
-            if (entry.Level >= options.LogLevel) console.Write(entry);
         context.Log.RemoveSink(host.Log); // a long run must not keep every line in memory
-        context.Log.AddSink(console);
-        using var fileLog = OpenFileLog(context.Log, host.Preferences, dataDir);
+        if (AppSignals.StopRequested) return StopBeforeStart(host.Preferences);
         SceneCatalogue.RegisterAll(context);
 
         bool stopRequested = false;
-        using var stop = StopOnSignal(() => Volatile.Write(ref stopRequested, true));
+        using var stop = AppSignals.OnStop(() => Volatile.Write(ref stopRequested, true));
         SceneFrameRenderer.Install(context); // screenshots show the world (backdrops, figures) under the canvases, as the window does
         using var screenshots = new HeadlessScreenshotTaker(context);
         UiScriptRunner? script = null;
         if (options.ScriptPath is not null)
         {
-            script = LoadScript(options.ScriptPath, context, screenshots);
-            if (script is null) return UiScriptRunner.ErrorExitCode;
+            script = LoadScript(options.ScriptPath, context, screenshots, out int failed);
+            if (script is null) return failed;
+            script.ResizeWindow = (w, h) => (context.Screen.width, context.Screen.height) = (w, h);
             host.AddBeforeFrame(dt => script.Tick(dt));
         }
         StartFirstScene(context, options);
@@ -73,6 +102,17 @@ public static class GameLauncher
         int exitCode = 0;
         for (int frame = 1; ; frame++)
         {
+            // The virtual clock stands still while the game waits on a worker (a scene or a stage being made),
+            // so scripts and time limits see the same order of events as in a window; frames still run, at no
+            // time, so the main-thread queue keeps draining for the worker.
+            if (context.Workers.IsBusy)
+            {
+                host.StepFrame(0);
+                Thread.Sleep(1);
+                frame--;
+                if (context.Application.quitRequested || Volatile.Read(ref stopRequested)) break;
+                continue;
+            }
             host.Step();
             if (script is { IsFinished: true })
             {
@@ -82,19 +122,41 @@ public static class GameLauncher
             if (limit.IsLastFrame(frame, host.Time.realtimeSinceStartupAsDouble)) break;
             if (context.Application.quitRequested || Volatile.Read(ref stopRequested)) break;
         }
-        if (options.ScreenshotPath is not null) SaveHeadlessScreenshot(screenshots, options.ScreenshotPath, context.Log);
+        if (options.ScreenshotPath is not null && !SaveHeadlessScreenshot(screenshots, options.ScreenshotPath, context.Log) && exitCode == 0)
+            exitCode = AppCommandLine.FailedExitCode;
         context.Application.NotifyPause(true);
         context.Application.NotifyQuit();
         host.Preferences.Save();
         return exitCode;
     }
 
-    private static FileLogSink? OpenFileLog(Logger log, Preferences prefs, string dataDir)
+    /// <summary>Ctrl+C or SIGTERM came before the first frame: the run ends in order, as it would after one.</summary>
+    private static int StopBeforeStart(Preferences prefs)
     {
-        if (prefs.FilePath is null) return null; // the data folder is unusable; that has been logged
-        var sink = FileLogSink.TryOpen(Path.Combine(dataDir, LogFileName));
-        if (sink is null) log.Warning(Area, $"{LogFileName} cannot be opened; logging to the console only.");
-        else log.AddSink(sink);
+        prefs.Save();
+        return AppCommandLine.DoneExitCode;
+    }
+
+    /// <summary>Makes the data folder without a word: when it cannot be made, the preference store says so once.</summary>
+    private static bool TryMakeFolder(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static FileLogSink? OpenFileLog(string dataDir, ConsoleLogSink console, Logger boot)
+    {
+        // A line the file cannot take (a full disk) is said once on the console; the game goes on.
+        var sink = FileLogSink.TryOpen(Path.Combine(dataDir, LogFileName), why => console.Write(
+            new LogEntry(LogLevel.Warning, Area, $"{LogFileName} cannot be written ({why}); its lines go to the console only until it can.", DateTime.UtcNow)));
+        if (sink is null) boot.Warning(Area, $"{LogFileName} cannot be opened; logging to the console only.");
         return sink;
     }
 
@@ -110,30 +172,25 @@ public static class GameLauncher
         context.Scenes.LoadSceneAsync(options.Scene ?? SceneCatalogue.First); // built at the end of a frame
     }
 
-    private static UiScriptRunner? LoadScript(string path, EngineContext context, IScreenshotTaker screenshots)
+    private static UiScriptRunner? LoadScript(string path, EngineContext context, IScreenshotTaker screenshots, out int exitCode)
     {
-        try
-        {
-            var runner = UiScriptRunner.Load(path, context, screenshots);
-            return runner.IsFinished && runner.ExitCode != 0 ? null : runner;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            context.Log.Error("Script", $"Cannot read the script {path}: {e.Message}");
-            return null;
-        }
+        var runner = UiScriptRunner.Load(path, context, screenshots); // a script it cannot read or parse is logged and finished
+        exitCode = runner.ExitCode;
+        return runner.IsFinished && runner.ExitCode != 0 ? null : runner;
     }
 
-    private static void SaveHeadlessScreenshot(HeadlessScreenshotTaker screenshots, string path, Logger log)
+    private static bool SaveHeadlessScreenshot(HeadlessScreenshotTaker screenshots, string path, Logger log)
     {
         try
         {
             screenshots.SaveScreenshot(Path.GetFullPath(path));
             log.Info(Area, $"Screenshot written to {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error(Area, $"Could not write the screenshot {path}: {e.Message}");
+            return false;
         }
     }
 
@@ -150,26 +207,5 @@ public static class GameLauncher
             started = true;
             StartFirstScene(context, options);
         });
-    }
-
-    /// <summary>Turns Ctrl+C and SIGTERM into an orderly stop, so the quit handlers run and preferences are saved.</summary>
-    private static SignalRegistrations StopOnSignal(Action stop)
-    {
-        Action<PosixSignalContext> handler = signal =>
-        {
-            signal.Cancel = true; // the loop ends after its current frame instead
-            stop();
-        };
-        return new SignalRegistrations(
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, handler),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, handler));
-    }
-
-    private sealed class SignalRegistrations(params PosixSignalRegistration[] registrations) : IDisposable
-    {
-        public void Dispose()
-        {
-            foreach (var r in registrations) r.Dispose();
-        }
     }
 }

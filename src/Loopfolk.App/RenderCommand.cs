@@ -34,6 +34,7 @@ public static class RenderCommand
         {
             if (Token(r) is string t && ParsePlacements(t) is null) r.AddError($"--place: '{t}' is not a list of ICON:SLOT pairs.");
         });
+        seconds.CustomParser = AppCommandLine.InvariantNumber;
         seconds.Validators.Add(r =>
         {
             if (Token(r) is string t && double.TryParse(t, CultureInfo.InvariantCulture, out double s) && !(s > 0 && s <= 3600))
@@ -64,6 +65,7 @@ public static class RenderCommand
     /// <summary>Renders; an icon or slot the theme does not have is a usage error (2), an unwritable file an error (1).</summary>
     public static int Run(int theme, IReadOnlyList<(int Icon, int Slot)> placements, double seconds, string path, TextWriter output, TextWriter error)
     {
+        if (OutputFiles.Check(path, error) is int unusable) return unusable; // before the work, not after it
         var clock = Stopwatch.StartNew();
         using var render = new StageRender(theme);
         foreach (var (icon, slot) in placements)

@@ -9,18 +9,7 @@ internal static class AppProcess
 
     public static async Task<Result> RunAsync(IEnumerable<string> args, IDictionary<string, string?> environment, TimeSpan timeout)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "loopfolk.dll"));
-        foreach (string arg in args) info.ArgumentList.Add(arg);
-        foreach (var (key, value) in environment) info.Environment[key] = value;
-
-        using var process = Process.Start(info)!;
+        using var process = Start(args, environment);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
@@ -36,5 +25,42 @@ internal static class AppProcess
             Assert.Fail($"The app did not exit within {timeout.TotalSeconds} s. Errors so far:\n{await errors}");
         }
         return new Result(process.ExitCode, await output, await errors);
+    }
+
+    /// <summary>Starts the app with its output redirected (the caller reads or drains it) and returns at once.</summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "loopfolk.dll"));
+        foreach (string arg in args) info.ArgumentList.Add(arg);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) info.Environment[key] = value;
+        return Process.Start(info)!;
+    }
+
+    /// <summary>The environment of a headless run: nothing added.</summary>
+    public static Dictionary<string, string?> Headless => [];
+
+    /// <summary>
+    /// A script for a headless run on theme 1 that opens the settings and flips the music switch
+    /// <paramref name="flips"/> times, each followed by the store's idle save: one save of prefs.json per flip.
+    /// </summary>
+    public static string FlipMusicScript(string folder, int flips)
+    {
+        string path = Path.Combine(folder, $"flip-{flips}.txt");
+        var lines = new List<string>
+        {
+            "wait-for PanelCanvas/GamePanel/BtnSettings",
+            "click PanelCanvas/GamePanel/BtnSettings",
+            "wait-for PanelCanvas/SettingPanel/AreaSetting/Switches/BtnMusic",
+        };
+        for (int i = 0; i < flips; i++) lines.AddRange(["click PanelCanvas/SettingPanel/AreaSetting/Switches/BtnMusic", "wait 1.1"]);
+        File.WriteAllLines(path, lines);
+        return path;
     }
 }

@@ -7,7 +7,7 @@ namespace Loopfolk.EndToEnd.Tests;
 /// The real app in a window on theme 1, driven by a script that drags two icons onto two characters, its
 /// sound recorded from the null sink's monitor.
 /// </summary>
-public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display) : IClassFixture<PulseAudioSink>, IClassFixture<XvfbDisplay>
+public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display) : IClassFixture<PulseAudioSink>
 {
     private const int Rate = 48_000;
     private const double Period = 8.0;
@@ -114,18 +114,7 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
 
     private static int Distance(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
 
-    private static double Rms(float[] samples, int from, int to)
-    {
-        double sum = 0;
-        for (int i = from; i < to; i++) sum += samples[i] * (double)samples[i];
-        return Math.Sqrt(sum / (to - from));
-    }
+    private static double Rms(float[] samples, int from, int to) => SinkRecorder.Rms(samples, from, to);
 
-    private static float[] ReadLeft(string path)
-    {
-        var bytes = File.ReadAllBytes(path);
-        var left = new float[bytes.Length / 8];
-        for (int f = 0; f < left.Length; f++) left[f] = BitConverter.ToSingle(bytes, f * 8);
-        return left;
-    }
+    private static float[] ReadLeft(string path) => SinkRecorder.ReadLeft(path);
 }

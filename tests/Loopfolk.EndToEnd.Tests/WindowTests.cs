@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Loopfolk.EndToEnd.Tests;
 
-public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay>
+public sealed class WindowTests(XvfbDisplay display)
 {
     [Fact]
     public async Task Window_run_writes_a_screenshot_of_the_loading_screen_and_exits_cleanly()
@@ -24,11 +24,34 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
             Assert.True(File.Exists(png), run.Errors);
             AssertShowsLoading(png);
+            // Only the game's own log lines: the window and sound libraries print nothing of their own.
+            Assert.All(Lines(run.Errors), line => Assert.Matches(OwnLogLine, line));
             Assert.Contains("Screenshot written", File.ReadAllText(Path.Combine(dataDir, GameLauncher.LogFileName)));
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_window_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        string x = display.Require();
+        string dataDir = Directory.CreateTempSubdirectory("loopfolk-e2e-").FullName;
+        try
+        {
+            // /dev/full takes the write and refuses its bytes: the disk is full by the time the frame is out.
+            var run = await AppProcess.RunAsync(["--frames", "10", "--screenshot", "/dev/full", "--data-dir", dataDir],
+                new Dictionary<string, string?> { ["DISPLAY"] = x }, TimeSpan.FromSeconds(60));
+
+            Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Errors}");
+            Assert.Single(Lines(run.Errors), line => line.Contains("Could not write the screenshot /dev/full: No space left on device", StringComparison.Ordinal));
+            Assert.Equal(Loopfolk.Engine.Storage.PathKind.Special, Loopfolk.Engine.Storage.PathProbe.KindOf("/dev/full")); // still the device
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
         }
     }
 
@@ -61,6 +84,33 @@ public sealed class WindowTests(XvfbDisplay display) : IClassFixture<XvfbDisplay
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task Without_a_display_the_window_run_says_so_in_one_line_and_exits_with_1()
+    {
+        string dir = Directory.CreateTempSubdirectory("loopfolk-e2e-").FullName;
+        try
+        {
+            foreach (string? display in new[] { null, ":97" }) // none at all, and one nobody serves
+            {
+                var run = await AppProcess.RunAsync(["--frames", "5", "--data-dir", Path.Combine(dir, "data")],
+                    new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, TimeSpan.FromSeconds(60));
+
+                Assert.Equal(1, run.ExitCode);
+                var line = Assert.Single(Lines(run.Errors));
+                Assert.EndsWith("No display: run it on a desktop or under xvfb-run, or use --headless", line);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The console form of the game's log: "21:03:30.711 INF [Script] ...".</summary>
+    private const string OwnLogLine = @"^\d\d:\d\d:\d\d\.\d{3} (DBG|INF|WRN|ERR) \[\w+\] ";
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static void AssertNear(SKColor expected, SKColor actual, string what)
     {

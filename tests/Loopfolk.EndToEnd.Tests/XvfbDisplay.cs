@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
+// One display for the whole run: servers started per test class raced for the same display number, and
+// one class closing "its" server pulled the display from under another class's windows.
+[assembly: AssemblyFixture(typeof(Loopfolk.EndToEnd.Tests.XvfbDisplay))]
+
 namespace Loopfolk.EndToEnd.Tests;
 
 /// <summary>
@@ -63,7 +67,8 @@ public sealed partial class XvfbDisplay : IDisposable
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < s_startTimeout && !server.HasExited)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{number}"))
+            // The socket alone may be another server's that took the number first: ours must still be running.
+            if (File.Exists($"/tmp/.X11-unix/X{number}") && !server.WaitForExit(200))
             {
                 _server = server;
                 Display = $":{number}";

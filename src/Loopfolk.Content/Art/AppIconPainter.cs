@@ -5,6 +5,10 @@ namespace Loopfolk.Content.Art;
 /// <summary>The game's badge: a warm rounded square holding a looping arrow around two notes. Drawn for the window icon and the loading screen.</summary>
 public static class AppIconPainter
 {
+    /// <summary>The badge as a standalone texture of <paramref name="size"/> pixels square (the window's icon).</summary>
+    public static Loopfolk.Engine.Rendering.Texture Texture(int size)
+        => Loopfolk.Engine.Rendering.SpriteFactory.DrawTexture(size, size, c => Draw(c, size), "app-icon");
+
     /// <summary>Draws the badge filling a <paramref name="size"/> × <paramref name="size"/> canvas (y down).</summary>
     public static void Draw(SKCanvas canvas, int size)
     {
@@ -31,10 +35,15 @@ public static class AppIconPainter
         }
         using (var head = new SKPaint { IsAntialias = true, Color = cream })
         {
+            // At the arc's end (230°), pointing the way the loop runs, into the gap.
+            const float end = 230f * MathF.PI / 180f;
+            var at = new SKPoint(128 + 76 * MathF.Cos(end), 128 + 76 * MathF.Sin(end));
+            var along = new SKPoint(-MathF.Sin(end), MathF.Cos(end));
+            var across = new SKPoint(-along.Y, along.X);
             using var arrow = new SKPath();
-            arrow.MoveTo(178, 36);
-            arrow.LineTo(214, 92);
-            arrow.LineTo(150, 96);
+            arrow.MoveTo(at.X + 30 * along.X, at.Y + 30 * along.Y);
+            arrow.LineTo(at.X - 4 * along.X + 24 * across.X, at.Y - 4 * along.Y + 24 * across.Y);
+            arrow.LineTo(at.X - 4 * along.X - 24 * across.X, at.Y - 4 * along.Y - 24 * across.Y);
             arrow.Close();
             canvas.DrawPath(arrow, head);
         }

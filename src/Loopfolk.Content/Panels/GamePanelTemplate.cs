@@ -7,7 +7,10 @@ using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Panels;
 
-/// <summary>The game screen: a bar across the top with home, replay, record, tutorial and settings buttons over the loop bar.</summary>
+/// <summary>
+/// The game screen: a bar across the top with home, replay, tutorial and settings buttons over the loop bar.
+/// The record button has its place in the middle but stays hidden until the recording flow behind it exists.
+/// </summary>
 internal static class GamePanelTemplate
 {
     public static GamePanel Build(SpriteFactory art)
@@ -19,7 +22,7 @@ internal static class GamePanelTemplate
         var panel = root.gameObject.AddComponent<GamePanel>();
         panel.canvasGroup = group;
         var bg = root.gameObject.AddComponent<Image>();
-        bg.sprite = art.Panel(96, 96, new PanelStyle { Fill = UiKit.Night, CornerRadius = 0 });
+        bg.sprite = art.Panel(96, 96, new PanelStyle { Fill = UiKit.Plum, FillBottom = UiKit.Night, CornerRadius = 0 });
         bg.type = ImageType.Sliced;
         panel._imgBg = bg;
         panel._btnBackHome = TopButton(art, root, "BtnBackHome", 30, IconKind.Home);
@@ -29,11 +32,12 @@ internal static class GamePanelTemplate
         var record = TopButton(art, root, "BtnRecord", 460, IconKind.Record);
         var mix = root.gameObject.AddComponent<MixSoundManager>();
         mix._btnRecord = record;
+        record.gameObject.SetActive(false);
         var barBack = Rect(root, "LoopBarBack", 30, 15, 1020, 28).gameObject.AddComponent<Image>();
-        barBack.sprite = art.Panel(96, 28, new PanelStyle { Fill = Color.White.WithAlpha(0.2f), CornerRadius = 14 });
+        barBack.sprite = art.Panel(96, 28, new PanelStyle { Fill = Color.Black.WithAlpha(0.3f), CornerRadius = 14, Outline = UiKit.Cream.WithAlpha(0.35f), OutlineWidth = 2 });
         barBack.type = ImageType.Sliced;
         var fill = Rect(root, "LoopBar", 30, 15, 1020, 28).gameObject.AddComponent<Image>();
-        fill.sprite = art.Panel(1020, 28, new PanelStyle { Fill = UiKit.Sun, CornerRadius = 14 });
+        fill.sprite = art.Panel(1020, 28, new PanelStyle { Fill = UiKit.Sun, FillBottom = UiKit.Orange, CornerRadius = 14 });
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
@@ -42,5 +46,9 @@ internal static class GamePanelTemplate
     }
 
     private static Button TopButton(SpriteFactory art, RectTransform parent, string name, float x, IconKind kind)
-        => UiKit.RoundButton(art, parent, name, x, 60, 150, kind);
+    {
+        var button = UiKit.RoundButton(art, parent, name, x, 60, 150, kind);
+        Effects.Decor.PressScale(button);
+        return button;
+    }
 }

@@ -28,8 +28,9 @@ public static class GameScene
         var art = new SpriteFactory(1024, name: "game");
         var themes = new ThemeLibrary();
         Panels.PanelTemplates.Register(context, art);
+        // While the scene loads, workers make the likely first theme and draw the home screen's cards.
         context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, themes, developmentTheme),
-            developmentTheme ? null : (_, _) => PrepareLastTheme(context, themes)));
+            developmentTheme ? null : (_, _) => Task.WhenAll(PrepareLastTheme(context, themes), Task.Run(() => Panels.HomePanelTemplate.DrawArt(art)))));
     }
 
     /// <summary>
@@ -82,6 +83,7 @@ public static class GameScene
         TorviPanel.GetPanel<HomePanel>();
         TorviPanel.GetPanel<GamePanel>();
         new GameObject("BackNavigator").AddComponent<BackNavigator>();
+        Effects.Decor.EnsureFrameRateReadout(art);
     }
 
     private static void DontDestroyOnLoadHelper(Component c) => EngineObject.DontDestroyOnLoad(c);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Loopfolk.Content.Art;
+using Loopfolk.Content.Effects;
 using Loopfolk.Content.Panels;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
+using Loopfolk.Engine.Tweening;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Ads;
 using Loopfolk.Game.Analytics;
@@ -12,8 +14,10 @@ using static Loopfolk.Content.Layout;
 namespace Loopfolk.Content.Scenes;
 
 /// <summary>
-/// The first scene ("Loading"): the game's badge and name over a progress bar, and the components that live
-/// for the whole run (ads, app-open ads, analytics, remote configuration), kept across the change to "Game".
+/// The first scene ("Loading"): the game's badge and name in a marquee of bulbs, with clouds drifting past,
+/// over a progress bar and a night sky drawn in the world that breathes in as the bar fills; and the
+/// components that live for the whole run (ads, app-open ads, analytics, remote configuration, the
+/// frame-rate readout), kept across the change to "Game".
 /// </summary>
 public static class LoadingScene
 {
@@ -25,9 +29,17 @@ public static class LoadingScene
         context.Scenes.Register(new SceneDefinition(Name, _ => Build(art)));
     }
 
+    /// <summary>The bar's value at which the camera's zoom pulse plays, so it ends as the bar fills.</summary>
+    public const float ZoomPulseAt = 0.9f;
+
     private static void Build(SpriteFactory art)
     {
-        new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = UiKit.Night;
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.backgroundColor = UiKit.Night;
+        var zoom = camera.gameObject.AddComponent<CameraZoomEffect>();
+        zoom.zoomInSize = 9f; // a gentle breath in from the resting 10
+        zoom.zoomOutSize = 10f;
+        Decor.WorldBackdrop(camera, Decor.NightSky(art), startSize: 2f * zoom.zoomOutSize);
         AdsManager.Ensure();
         AppOpenAdManager.Ensure();
         AnalyticsManager.Ensure();
@@ -36,13 +48,21 @@ public static class LoadingScene
 
         var canvas = GameObject.Create<RectTransform>("LoadingCanvas").AddComponent<Canvas>();
         var root = canvas.transform;
-        UiKit.Backdrop(art, root, "Background", UiKit.Plum, UiKit.Night);
+        // A veil over the night sky in the world: clear at the top, dark behind the bar so its text reads.
+        var veil = Rect(root, "Background", 0, 0, 1080, 1920).gameObject.AddComponent<Image>();
+        veil.sprite = art.Panel(64, 256, new PanelStyle { Fill = UiKit.Plum.WithAlpha(0.1f), FillBottom = UiKit.Night.WithAlpha(0.82f), CornerRadius = 0 });
+        veil.raycastTarget = false;
 
-        var badge = Rect(root, "Badge", 340, 1160, 400, 400).gameObject.AddComponent<Image>();
+        Decor.Clouds(art, root); // they drift through the badge's band, behind it
+        Decor.BulbMarquee(art, root, new Rect(70, 940, 940, 230));
+        var badgeRect = Rect(root, "Badge", 340, 1220, 400, 400);
+        badgeRect.pivot = new Vector2(0.5f, 0.5f); // the pulse swells it from its centre
+        badgeRect.anchoredPosition = new Vector2(540, 1420);
+        var badge = badgeRect.gameObject.AddComponent<Image>();
         badge.sprite = art.Get("loading:badge", 400, 400, c => AppIconPainter.Draw(c, 400));
         badge.raycastTarget = false;
-        UiKit.Heading(root, "Title", "Loopfolk", 90, 940, 900, 190, 150);
-        UiKit.Label(root, "Tagline", "Drag sounds onto characters and mix your own loops", 120, 840, 840, 100, 44, color: UiKit.Cream.WithAlpha(0.85f));
+        UiKit.Heading(root, "Title", "Loopfolk", 90, 960, 900, 190, 150);
+        UiKit.Label(root, "Tagline", "Drag sounds onto characters and mix your own loops", 120, 820, 840, 100, 44, color: UiKit.Cream.WithAlpha(0.85f));
 
         var barRect = Rect(root, "LoadingBar", 140, 380, 800, 64);
         var track = Rect(barRect, "Track", 0, 0, 800, 64).gameObject.AddComponent<Image>();
@@ -63,5 +83,15 @@ public static class LoadingScene
         var loading = new GameObject("Loading").AddComponent<Loading>();
         loading._slider = slider;
         loading._textContent = label;
+
+        // The pulse rides on the bar's own progress and touches nothing of the hand-over.
+        bool pulsed = false;
+        slider.onValueChanged.AddListener(value =>
+        {
+            if (pulsed || value < ZoomPulseAt || !zoom.IsAlive()) return;
+            pulsed = true;
+            zoom.TriggerZoomEffect(() => badgeRect.TweenScale(1.08f, 0.2f).SetEase(Ease.OutQuad).Then(t => t.TweenScale(1f, 0.3f)));
+        });
+        Decor.EnsureFrameRateReadout(art);
     }
 }

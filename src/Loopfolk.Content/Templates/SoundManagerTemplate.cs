@@ -19,7 +19,13 @@ public static class SoundManagerTemplate
     public const string Path = "SoundManager";
     public const int PoolSize = 6;
 
-    public static void Register(EngineContext context) => context.Resources.Register(Path, new Prefab<SoundManager>(Path, Build));
+    public static void Register(EngineContext context)
+    {
+        context.Resources.Register(Path, new Prefab<SoundManager>(Path, Build));
+        // The clips take a few hundred milliseconds to make; made here on a worker while the window opens, the
+        // loading screen's first music call finds them ready instead of holding its first frames.
+        _ = Task.Run(() => (s_music.Value, s_button.Value, s_play.Value, s_win.Value, s_lose.Value, s_miss.Value));
+    }
 
     private static SoundManager Build()
     {

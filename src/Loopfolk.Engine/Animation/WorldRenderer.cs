@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 
@@ -7,8 +8,13 @@ namespace Loopfolk.Engine.Animation;
 public static class WorldRenderer
 {
     [ThreadStatic] private static List<IWorldDrawable>? t_order;
+    [ThreadStatic] private static TransformingRenderer? t_view;
 
-    public static void Draw(EngineContext context, IRenderer renderer)
+    /// <summary>Draws the world in canvas units, as the interface is drawn.</summary>
+    public static void Draw(EngineContext context, IRenderer renderer) => Draw(context, renderer, null);
+
+    /// <summary>Draws the world through <paramref name="worldToCanvas"/> (a camera's view); null draws it in canvas units.</summary>
+    public static void Draw(EngineContext context, IRenderer renderer, Matrix3x2? worldToCanvas)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(renderer);
@@ -17,12 +23,20 @@ public static class WorldRenderer
         var order = t_order ??= new List<IWorldDrawable>(64);
         registry.CollectInHierarchyOrder(context, order);
         SortStable(order);
+        var target = renderer;
+        if (worldToCanvas is { } matrix && !matrix.IsIdentity)
+        {
+            var view = t_view ??= new TransformingRenderer();
+            view.Inner = renderer;
+            view.Matrix = matrix;
+            target = view;
+        }
         for (int i = 0; i < order.Count; i++)
         {
             var drawable = order[i];
             try
             {
-                drawable.Draw(renderer);
+                drawable.Draw(target);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -30,6 +44,7 @@ public static class WorldRenderer
             }
         }
         order.Clear();
+        if (t_view is not null) t_view.Inner = null;
     }
 
     // Insertion sort: stable (equal orders keep hierarchy order) and allocation-free; lists are short.

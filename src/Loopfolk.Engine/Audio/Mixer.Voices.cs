@@ -195,21 +195,28 @@ public sealed partial class Mixer
                 if (v.StartAt >= position + frames)
                 {
                     if (!v.Carry) continue; // scheduled later than this segment
-                    if (!MixAtGain(ref v, v.Clip, mix, offsetFrames, frames))
+                    if (!MixGliding(ref v, v.Clip, mix, offsetFrames, frames))
                         SwitchTo(ref v, v.StartClip!, v.StartFrom); // the old clip ran out: silent until the start
                     continue;
                 }
                 skip = (int)Math.Max(0, v.StartAt - position);
                 if (v.Carry)
                 {
-                    if (skip > 0) MixAtGain(ref v, v.Clip, mix, offsetFrames, skip);
+                    // A carried voice sounds on until its start, so a volume or mute change reaches it now, not then.
+                    if (skip > 0) MixGliding(ref v, v.Clip, mix, offsetFrames, skip);
                     SwitchTo(ref v, v.StartClip!, v.StartFrom);
                 }
                 v.StartAt = NoStart;
                 v.StartClip = null;
             }
-            // A carried voice has switched to its start clip above.
-            if (!MixAtGain(ref v, v.Clip!, mix, offsetFrames + skip, frames - skip))
+            var clip = v.Clip!; // a carried voice has switched to its start clip above
+            if (v.Fresh)
+            {
+                v.Gain = v.Mute ? 0f : v.Volume;
+                v.Fresh = false;
+            }
+            bool playing = MixGliding(ref v, clip, mix, offsetFrames + skip, frames - skip);
+            if (!playing)
             {
                 v.Playing = false;
                 v.Position = 0;
@@ -228,19 +235,12 @@ public sealed partial class Mixer
     }
 
     /// <summary>
-    /// Mixes <paramref name="count"/> frames of the voice's clip from output frame <paramref name="start"/> of the
-    /// block, its gain gliding towards its volume (or 0 when muted). A voice playing on towards a scheduled start
-    /// (as every loop of a running stage does) goes through here too, so volume and mute changes are heard at
-    /// their own sample and not only from the next start. Returns false when a non-looping clip ran out.
+    /// Mixes <paramref name="count"/> frames of <paramref name="clip"/> on a voice, its gain moving towards its
+    /// volume (or silence while muted); returns false when a non-looping clip ran out.
     /// </summary>
-    private static bool MixAtGain(ref Voice v, AudioClip clip, Span<float> mix, int start, int count)
+    private static bool MixGliding(ref Voice v, AudioClip clip, Span<float> mix, int start, int count)
     {
         float target = v.Mute ? 0f : v.Volume;
-        if (v.Fresh)
-        {
-            v.Gain = target;
-            v.Fresh = false;
-        }
         bool playing = true;
         if (v.Gain != target && clip.frequency == SampleRate)
         {

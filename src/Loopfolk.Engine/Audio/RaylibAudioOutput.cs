@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Loopfolk.Engine.Hosting;
 using Raylib_cs;
 
 namespace Loopfolk.Engine.Audio;
@@ -33,7 +34,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (Interlocked.Exchange(ref s_open, 1) == 1) throw new InvalidOperationException("The audio device is already open.");
         try
         {
-            Raylib.InitAudioDevice(); // needs no window
+            QuietAudioLibraries.SilenceAlsa();
+            RaylibTrace.Quietly(Raylib.InitAudioDevice); // needs no window; a missing device is reported by the caller, once
             if (!Raylib.IsAudioDeviceReady())
             {
                 s_open = 0;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Loopfolk.Engine.Storage;
 
 namespace Loopfolk.Engine.Audio;
 
@@ -53,11 +54,13 @@ public static class WavWriter
         return file;
     }
 
-    /// <summary>Writes a WAV file through a temporary file, so a crash leaves the old file or the new one.</summary>
+    /// <summary>
+    /// Writes a WAV file atomically (see <see cref="AtomicFile"/>): a crash or a full disk leaves the old file
+    /// or the new one and no temporary file. Throws <see cref="IOException"/> when it cannot.
+    /// </summary>
     public static void Write(string path, ReadOnlySpan<float> interleaved, int channels, int sampleRate, WavSampleFormat format = WavSampleFormat.Pcm16)
     {
-        string temp = path + ".tmp";
-        File.WriteAllBytes(temp, Encode(interleaved, channels, sampleRate, format));
-        File.Move(temp, path, overwrite: true);
+        byte[] file = Encode(interleaved, channels, sampleRate, format);
+        AtomicFile.Write(path, stream => stream.Write(file));
     }
 }

@@ -51,6 +51,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>This frame's raw input, filled by the host.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>Background work the game waits on; a faster-than-real-time host holds its clock while it runs.</summary>
+    public WorkerTracker Workers { get; } = new();
+
     /// <summary>Actions posted from any thread, run on the main thread after LateUpdate.</summary>
     public ActionQueue MainThreadQueue { get; } = new();
 
@@ -96,10 +99,16 @@ public sealed class EngineContext : IDisposable
         _deferred.Clear();
     }
 
+    /// <summary>How long shutdown waits for background work before freeing the context's resources.</summary>
+    public static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(10);
+
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        // Workers may still be painting or reading fonts: freeing what they use under them crashes the process.
+        if (!Workers.WaitForAll(ShutdownWait, () => MainThreadQueue.Drain(Log)))
+            Log.Warning("Engine", $"Background work was still running {ShutdownWait.TotalSeconds:F0} s after shutdown began; closing anyway.");
         foreach (var service in _services.Values)
             if (service is IDisposable d) d.Dispose();
         _services.Clear();

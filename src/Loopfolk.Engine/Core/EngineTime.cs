@@ -12,6 +12,16 @@ public sealed class EngineTime
     /// <summary>Real seconds of the current frame (capped like deltaTime, but not scaled).</summary>
     public float unscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// Real frame seconds smoothed over the last few frames, for frame-rate readouts: an exponential average
+    /// seeded by the first frame, so a steady rate reads steady from that frame on, and a pause of game time
+    /// does not read as an endless frame.
+    /// </summary>
+    public float smoothDeltaTime { get; private set; }
+
+    /// <summary>Share of each new frame in <see cref="smoothDeltaTime"/>; about the last five frames count.</summary>
+    public const float smoothingWeight = 0.2f;
+
     /// <summary>Speed of game time; 0 pauses scaled time.</summary>
     public float timeScale
     {
@@ -45,6 +55,8 @@ public sealed class EngineTime
         float capped = (float)Math.Min(realDeltaSeconds, maximumDeltaTime);
         unscaledDeltaTime = capped;
         deltaTime = capped * timeScale;
+        // Seeded again while it is 0, so a host whose first frame takes no time still starts from a real frame.
+        smoothDeltaTime = smoothDeltaTime <= 0f ? capped : smoothDeltaTime + (capped - smoothDeltaTime) * smoothingWeight;
         timeAsDouble += deltaTime;
         unscaledTimeAsDouble += capped;
         frameCount++;

@@ -24,5 +24,6 @@ public enum InputKey
     S,
     V,
     X,
+    F3,
     F12,
 }

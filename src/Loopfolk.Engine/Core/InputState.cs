@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly HashSet<InputKey> _down = [];
     private readonly HashSet<InputKey> _pressed = [];
+    private readonly HashSet<InputKey> _wentDown = [];
 
     /// <summary>Pointer position in window pixels, y down; null when the pointer is outside the window.</summary>
     public Vector2? PointerPixels { get; set; }
@@ -32,6 +33,9 @@ public sealed class InputState
     public IReadOnlySet<InputKey> KeysPressed => _pressed;
 
     public bool IsPressed(InputKey key) => _pressed.Contains(key);
+
+    /// <summary>True when the key went down this frame; unlike <see cref="IsPressed"/>, a held key's repeats do not count.</summary>
+    public bool WentDown(InputKey key) => _wentDown.Contains(key);
     public bool IsDown(InputKey key) => _down.Contains(key);
 
     public void SetKeyDown(InputKey key, bool down)
@@ -40,12 +44,18 @@ public sealed class InputState
         else _down.Remove(key);
     }
 
-    public void Press(InputKey key) => _pressed.Add(key);
+    /// <summary>Records a press this frame: the key going down, or with <paramref name="repeat"/> a held key repeating.</summary>
+    public void Press(InputKey key, bool repeat = false)
+    {
+        _pressed.Add(key);
+        if (!repeat) _wentDown.Add(key);
+    }
 
     /// <summary>Clears what lasts one frame only (presses, typed text, wheel, paste).</summary>
     public void EndFrame()
     {
         _pressed.Clear();
+        _wentDown.Clear();
         TypedChars.Clear();
         PastedText = null;
         WheelDelta = 0f;

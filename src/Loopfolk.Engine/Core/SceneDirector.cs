@@ -46,11 +46,16 @@ public sealed class SceneDirector
         {
             var progress = new Progress(op);
             var log = _context.Log;
-            Task.Run(async () =>
+            var stopping = _context.Workers.Stopping;
+            _context.Workers.Track(Task.Run(async () =>
             {
                 try
                 {
-                    await definition.Prepare(progress, CancellationToken.None).ConfigureAwait(false);
+                    await definition.Prepare(progress, stopping).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+                {
+                    // the game is closing: the scene will not be shown
                 }
                 catch (Exception e)
                 {
@@ -59,7 +64,7 @@ public sealed class SceneDirector
                 // Prepared first: whoever sees the final progress (a volatile write) must also see Prepared.
                 op.Prepared = true;
                 op.ReportPrepare(1f);
-            });
+            }));
         }
         _loads.Add((op, definition));
         return op;

@@ -7,6 +7,9 @@ public static class Time
 
     public static float deltaTime => Current.deltaTime;
     public static float unscaledDeltaTime => Current.unscaledDeltaTime;
+
+    /// <summary>Real frame seconds smoothed over the last few frames (see <see cref="EngineTime.smoothDeltaTime"/>).</summary>
+    public static float smoothDeltaTime => Current.smoothDeltaTime;
     public static float time => Current.time;
     public static double timeAsDouble => Current.timeAsDouble;
     public static float unscaledTime => Current.unscaledTime;

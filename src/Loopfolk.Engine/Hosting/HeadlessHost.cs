@@ -10,13 +10,18 @@ public sealed partial class HeadlessHost : IDisposable
 {
     private readonly bool _ownsDataDir;
 
-    /// <summary>Makes a host with a fresh context; without <paramref name="dataDir"/> a new temporary folder is used.</summary>
-    public HeadlessHost(string? dataDir = null, float frameSeconds = 1f / 60f)
+    /// <summary>
+    /// Makes a host with a fresh context; without <paramref name="dataDir"/> a new temporary folder is used.
+    /// <paramref name="configure"/> runs on the context before the data folder is opened (log sinks that must
+    /// hear what opening it says).
+    /// </summary>
+    public HeadlessHost(string? dataDir = null, float frameSeconds = 1f / 60f, Action<EngineContext>? configure = null)
     {
         Context = new EngineContext();
         Context.Log.MinimumLevel = LogLevel.Debug;
         Log = new CapturingLogSink();
         Context.Log.AddSink(Log);
+        configure?.Invoke(Context);
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "loopfolk-test-" + Guid.NewGuid().ToString("N"));
         OpenStorage(); // creates the data folder, or logs why it cannot

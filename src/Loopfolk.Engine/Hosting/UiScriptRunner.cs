@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
+using Loopfolk.Engine.Storage;
 using Loopfolk.Engine.UI;
 
 namespace Loopfolk.Engine.Hosting;
@@ -11,15 +12,19 @@ namespace Loopfolk.Engine.Hosting;
 /// Plays a UI automation script, one action a line: <c>wait SECONDS</c>, <c>click PATH</c>,
 /// <c>wait-for PATH [SECONDS]</c> (until the element is fully shown and takes input),
 /// <c>drag PATH PATH</c> or <c>drag X Y X Y</c> (canvas points), <c>key NAME</c>, <c>type TEXT</c>,
-/// <c>screenshot FILE</c>, <c>dump-ui FILE</c>; blank lines and lines starting with # are skipped.
+/// <c>resize W H</c>, <c>screenshot FILE</c>, <c>dump-ui FILE</c>; blank lines and lines starting with # are skipped.
 /// The host calls <see cref="Tick"/> once a frame, before the UI routes input: the runner writes the
 /// frame's pointer, keys and text into the context's input, so actions take the real pointer path.
-/// A bad line or a missing element ends the script with exit code 3.
+/// A bad line or a missing element ends the script with exit code 3; a file it cannot read or write
+/// (the script itself, a screenshot, a dump) ends it with exit code 1.
 /// </summary>
 public sealed class UiScriptRunner
 {
     /// <summary>The exit code of a script that stopped on an error.</summary>
     public const int ErrorExitCode = 3;
+
+    /// <summary>The exit code of a script that stopped because a file could not be read or written.</summary>
+    public const int IoErrorExitCode = 1;
 
     private const int DragFrames = 12;
 
@@ -45,8 +50,11 @@ public sealed class UiScriptRunner
     /// <summary>True once the script has run to its end or stopped on an error.</summary>
     public bool IsFinished { get; private set; }
 
-    /// <summary>0 after a complete run, <see cref="ErrorExitCode"/> after an error; meaningful once finished.</summary>
+    /// <summary>0 after a complete run, <see cref="ErrorExitCode"/> after a script error, <see cref="IoErrorExitCode"/> after a file error; meaningful once finished.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>Resizes the window to a width and height in pixels (<c>resize W H</c>); null on hosts that cannot.</summary>
+    public Action<int, int>? ResizeWindow { get; set; }
 
     /// <summary>The error that stopped the script, with its line, or null.</summary>
     public string? Error { get; private set; }
@@ -54,16 +62,15 @@ public sealed class UiScriptRunner
     /// <summary>Reads a script file; a line that does not parse finishes the runner at once with the error.</summary>
     public static UiScriptRunner Load(string path, EngineContext context, IScreenshotTaker? screenshots)
     {
-        string full = Path.GetFullPath(path);
         string text;
         try
         {
-            text = File.ReadAllText(full);
+            text = File.ReadAllText(Path.GetFullPath(path)); // a pipe is read too: --script <(...) works
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             var failed = new UiScriptRunner(context, screenshots);
-            failed.Fail(0, $"cannot read script '{full}': {e.Message}");
+            failed.Fail(0, $"cannot read the script '{path}': {e.Message}", IoErrorExitCode);
             return failed;
         }
         return Parse(text, context, screenshots);
@@ -118,7 +125,11 @@ public sealed class UiScriptRunner
         {
             Fail(e.Line, e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(_currentStep.Line, $"{_currentStep.Action} failed: {e.Message}", IoErrorExitCode);
+        }
+        catch (InvalidOperationException e)
         {
             Fail(_currentStep.Line, $"{_currentStep.Action} failed: {e.Message}");
         }
@@ -139,16 +150,23 @@ public sealed class UiScriptRunner
                 return new Step(number, action, [], seconds, default, default);
             case "click":
                 if (args.Length != 1) throw Bad("click takes one element path");
+                CheckElementPath(args[0], Bad);
                 return new Step(number, action, args, 0, default, default);
             case "wait-for":
             {
                 float limit = DefaultWaitForSeconds;
                 if (args.Length is < 1 or > 2 || (args.Length == 2 && (!TryNumber(args[1], out limit) || limit <= 0)))
                     throw Bad("wait-for takes an element path and, optionally, a time limit in seconds");
+                CheckElementPath(args[0], Bad);
                 return new Step(number, action, [args[0]], limit, default, default);
             }
             case "drag":
-                if (args.Length == 2) return new Step(number, action, args, 0, default, default);
+                if (args.Length == 2)
+                {
+                    CheckElementPath(args[0], Bad);
+                    CheckElementPath(args[1], Bad);
+                    return new Step(number, action, args, 0, default, default);
+                }
                 if (args.Length == 4 && TryNumber(args[0], out float x0) && TryNumber(args[1], out float y0)
                     && TryNumber(args[2], out float x1) && TryNumber(args[3], out float y1))
                     return new Step(number, action, [], 0, new Vector2(x0, y0), new Vector2(x1, y1));
@@ -161,9 +179,15 @@ public sealed class UiScriptRunner
             case "type":
                 if (rest.Length == 0) throw Bad("type takes the text to type");
                 return new Step(number, action, [rest], 0, default, default);
+            case "resize":
+                if (args.Length != 2 || !int.TryParse(args[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(args[1], CultureInfo.InvariantCulture, out int h)
+                    || w < 100 || h < 100 || w > 8192 || h > 8192)
+                    throw Bad("resize takes a width and a height in pixels (100 to 8192)");
+                return new Step(number, action, [args[0], args[1]], 0, default, default);
             case "screenshot":
             case "dump-ui":
                 if (rest.Length == 0) throw Bad($"{action} takes a file name");
+                if (OutputPathProblem(rest) is string why) throw Bad($"{action}: {why}");
                 return new Step(number, action, [rest], 0, default, default);
             default:
                 throw Bad($"unknown action '{action}'");
@@ -240,12 +264,21 @@ public sealed class UiScriptRunner
                 input.TypedChars.AddRange(step.Args[0]);
                 yield return true;
                 break;
+            case "resize":
+            {
+                if (ResizeWindow is null) throw new UiScriptError(step.Line, $"line {step.Line}: this host cannot resize its window");
+                ResizeWindow(int.Parse(step.Args[0], CultureInfo.InvariantCulture), int.Parse(step.Args[1], CultureInfo.InvariantCulture));
+                yield return true; // the new size is read at the next frame's start
+                yield return true;
+                break;
+            }
             case "screenshot":
             {
                 if (_screenshots is null) throw new UiScriptError(step.Line, $"line {step.Line}: this host cannot take screenshots");
                 string path = Prepare(step.Args[0]);
                 _screenshots.SaveScreenshot(path);
                 _context.Log.Info("Script", $"Screenshot saved to {path}");
+                yield return true; // a window writes it while drawing this frame, before the next action changes anything
                 break;
             }
             case "dump-ui":
@@ -254,7 +287,8 @@ public sealed class UiScriptRunner
                 var elements = UiQuery.Dump().Select(e => new DumpedElement(
                     e.path, e.type, new DumpedRect(e.canvasRect.x, e.canvasRect.y, e.canvasRect.width, e.canvasRect.height),
                     e.text, e.interactable)).ToList();
-                File.WriteAllText(path, JsonSerializer.Serialize(elements, s_json));
+                byte[] json = JsonSerializer.SerializeToUtf8Bytes(elements, s_json);
+                AtomicFile.Write(path, stream => stream.Write(json));
                 _context.Log.Info("Script", $"UI dump of {elements.Count} elements saved to {path}");
                 break;
             }
@@ -296,6 +330,27 @@ public sealed class UiScriptRunner
         return path;
     }
 
+    /// <summary>An element path names objects from the root, one name between each pair of slashes.</summary>
+    private static void CheckElementPath(string path, Func<string, UiScriptError> bad)
+    {
+        if (path.Split('/').Any(part => part.Length == 0)) throw bad($"'{path}' is not an element path (a name is missing between slashes)");
+    }
+
+    /// <summary>Why a file name in a script cannot be a path (a NUL character, say), or null.</summary>
+    private static string? OutputPathProblem(string file)
+    {
+        if (file.Contains('\0')) return "the file name holds a NUL character";
+        try
+        {
+            Path.GetFullPath(file);
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{file}' is not a usable file name: {e.Message}";
+        }
+    }
+
     private static bool TryNumber(string s, out float value) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     private void Finish()
@@ -305,10 +360,11 @@ public sealed class UiScriptRunner
         _context.Log.Info("Script", $"Script finished: {_steps.Count} actions");
     }
 
-    private void Fail(int line, string message)
+    private void Fail(int line, string message, int exitCode = ErrorExitCode)
     {
         IsFinished = true;
-        ExitCode = ErrorExitCode;
+        ExitCode = exitCode;
+        message = message.Replace("\0", "\\0", StringComparison.Ordinal); // one readable line, even for a NUL in the script
         Error = message;
         _current = null;
         _context.Log.Error("Script", line > 0 && !message.StartsWith("line ", StringComparison.Ordinal) ? $"line {line}: {message}" : message);

@@ -1,5 +1,6 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
+using Loopfolk.Engine.Storage;
 using Raylib_cs;
 using RaylibColor = Raylib_cs.Color;
 
@@ -56,29 +57,62 @@ public sealed partial class WindowHost : IScreenshotTaker
         _renderer = null;
     }
 
+    /// <summary>
+    /// The back buffer at its real size in pixels. raylib's own screen capture uses the window size it last
+    /// heard of, which lags a resize made without a window manager.
+    /// </summary>
+    private static unsafe Image ReadFramebuffer()
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(width, height); // rows flipped to top-down; freed by UnloadImage
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>True once a screenshot could not be written (its error is logged); the run then ends with code 1.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Reads the frame from the back buffer before it is presented (after the swap it is undefined).</summary>
     private void WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive(); // queued shapes reach the buffer only when the batch is flushed
-        var image = Raylib.LoadImageFromScreen();
-        string temp = path + ".tmp.png"; // raylib picks the format from the extension
+        var image = ReadFramebuffer();
         try
         {
-            if (!Raylib.ExportImage(image, temp))
+            byte[]? png = EncodePng(image);
+            if (png is null)
             {
-                Context.Log.Error(Area, $"Could not write the screenshot {path}.");
+                Context.Log.Error(Area, $"Could not write the screenshot {path}: the frame could not be encoded.");
+                ScreenshotFailed = true;
                 return;
             }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, stream => stream.Write(png));
             Context.Log.Info(Area, $"Screenshot written to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Context.Log.Error(Area, $"Could not write the screenshot {path}: {e.Message}");
+            ScreenshotFailed = true;
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The image as PNG bytes, encoded by raylib in memory, so the file is written like every other (atomically).</summary>
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 }

@@ -29,6 +29,7 @@ public sealed partial class WindowHost
         (InputKey.S, KeyboardKey.S, KeyboardKey.Null),
         (InputKey.V, KeyboardKey.V, KeyboardKey.Null),
         (InputKey.X, KeyboardKey.X, KeyboardKey.Null),
+        (InputKey.F3, KeyboardKey.F3, KeyboardKey.Null),
         (InputKey.F12, KeyboardKey.F12, KeyboardKey.Null),
     ];
 
@@ -61,9 +62,10 @@ public sealed partial class WindowHost
             bool hasAlternative = alternative != KeyboardKey.Null;
             bool down = Raylib.IsKeyDown(main) || (hasAlternative && Raylib.IsKeyDown(alternative));
             input.SetKeyDown(key, down);
-            if (Raylib.IsKeyPressed(main) || Raylib.IsKeyPressedRepeat(main)
-                || (hasAlternative && (Raylib.IsKeyPressed(alternative) || Raylib.IsKeyPressedRepeat(alternative))))
+            if (Raylib.IsKeyPressed(main) || (hasAlternative && Raylib.IsKeyPressed(alternative)))
                 input.Press(key);
+            else if (Raylib.IsKeyPressedRepeat(main) || (hasAlternative && Raylib.IsKeyPressedRepeat(alternative)))
+                input.Press(key, repeat: true);
         }
 
         for (int codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())

@@ -44,20 +44,29 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>UTC instant at which the first frame was presented, or null before it.</summary>
     public DateTime? FirstFramePresentedUtc { get; private set; }
 
+    /// <summary>The line logged when there is no display to open the window on.</summary>
+    public const string NoDisplayMessage = "No display: run it on a desktop or under xvfb-run, or use --headless";
+
     /// <summary>Opens the window; on failure (no display) logs one error and returns false.</summary>
     public bool Open()
     {
         if (_open) return true;
-        _ = FontLibrary.For(Context).Preload(); // in parallel with the window's own start-up
-        Raylib.SetTraceLogLevel(Context.Log.MinimumLevel <= LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        if (!DisplayProbe.IsAvailable())
+        {
+            Context.Log.Error(Area, NoDisplayMessage);
+            return false;
+        }
+        Context.Workers.Keep(FontLibrary.For(Context).Preload()); // in parallel with the window's own start-up
+        RaylibTrace.Set(Context.Log.MinimumLevel <= LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            Context.Log.Error(Area, "Could not open a window (is a display available?). Use --headless to run without one.");
+            Context.Log.Error(Area, NoDisplayMessage);
             return false;
         }
         _open = true;
+        if (_settings.Icon is { } icon) SetIcon(icon);
         Raylib.SetWindowMinSize(_settings.MinWidth, _settings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         if (Context.Application.targetFrameRate == -1) Context.Application.targetFrameRate = _settings.DefaultFrameRate;
@@ -66,6 +75,29 @@ public sealed partial class WindowHost : IDisposable
         AttachRenderer();
         _clock.Start();
         return true;
+    }
+
+    private static unsafe void SetIcon(Rendering.Texture icon)
+    {
+        // The window system wants straight alpha; our textures are premultiplied.
+        var pixels = new byte[icon.Pixels.Length];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            byte a = icon.Pixels[i + 3];
+            for (int c = 0; c < 3; c++) pixels[i + c] = a == 0 ? (byte)0 : (byte)Math.Min(255, (icon.Pixels[i + c] * 255 + a / 2) / a);
+            pixels[i + 3] = a;
+        }
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image); // the window system copies the pixels
+        }
+    }
+
+    /// <summary>Resizes the window to <paramref name="width"/> × <paramref name="height"/> screen units.</summary>
+    public void Resize(int width, int height)
+    {
+        if (_open) Raylib.SetWindowSize(width, height);
     }
 
     /// <summary>Asks the loop to end after the current frame; safe from any thread (Ctrl+C).</summary>

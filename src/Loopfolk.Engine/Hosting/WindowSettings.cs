@@ -9,6 +9,9 @@ public sealed record WindowSettings
     public int MinWidth { get; init; } = 270;
     public int MinHeight { get; init; } = 480;
 
+    /// <summary>The window's icon (premultiplied RGBA, as drawn by the sprite factory), or null for the system's default.</summary>
+    public Rendering.Texture? Icon { get; init; }
+
     /// <summary>Frames per second used when the game leaves Application.targetFrameRate at its default.</summary>
     public int DefaultFrameRate { get; init; } = 60;
 }

@@ -63,6 +63,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (bars) Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, ToRaylib(clearColor));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling(); // UI meshes come in either winding
+        // Everything the frame draws stays inside the canvas: nothing reaches the bars beside it.
+        ApplyScissor(_clips.Push(new Rect(0f, 0f, viewport.CanvasWidth, viewport.CanvasHeight)));
     }
 
     public void DrawMesh(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<ushort> indices)
@@ -141,9 +143,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PopClip()
     {
+        if (_clips.Count <= 1) throw new InvalidOperationException("PopClip without a matching PushClip.");
         _clips.Pop();
-        if (_clips.Count > 0) ApplyScissor(_clips.Current);
-        else Raylib.EndScissorMode();
+        ApplyScissor(_clips.Current); // at least the canvas area stays clipped
     }
 
     public void EndFrame()
@@ -152,13 +154,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _inFrame = false;
         Raylib.EndBlendMode(); // flushes the batch
         Rlgl.EnableBackfaceCulling(); // raylib's default, for 3D drawing
-        if (_clips.Count > 0)
-        {
-            int open = _clips.Count;
-            _clips.Clear();
-            Raylib.EndScissorMode();
-            throw new InvalidOperationException($"{open} clip(s) still pushed at the end of the frame.");
-        }
+        int open = _clips.Count - 1; // the canvas area's own clip is not the caller's
+        _clips.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        if (open > 0) throw new InvalidOperationException($"{open} clip(s) still pushed at the end of the frame.");
     }
 
     /// <summary>
@@ -205,7 +205,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void ApplyScissor(Rect canvasRect)
     {
         var (x, y, w, h) = ToPixelRect(_viewport, canvasRect);
-        Raylib.BeginScissorMode(x, y, w, h); // flushes the batch and handles the GL y flip and DPI scale
+        // Straight to rlgl, in framebuffer pixels: raylib's own scissor call converts from window units with
+        // the window size it last heard of, which lags a resize made from inside the program.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, _viewport.PixelHeight - (y + h), w, h); // GL counts rows from the bottom
     }
 
     private uint TextureId(Texture texture)

@@ -1,3 +1,4 @@
+using Loopfolk.Engine.Storage;
 using SkiaSharp;
 
 namespace Loopfolk.Engine.Rendering;
@@ -5,7 +6,7 @@ namespace Loopfolk.Engine.Rendering;
 /// <summary>Reads and writes textures and sprite contact sheets as PNG files.</summary>
 public static class TextureIO
 {
-    /// <summary>Writes a texture to a PNG file (through a temporary file, so a crash never leaves half a file).</summary>
+    /// <summary>Writes a texture to a PNG file atomically (see <see cref="AtomicFile"/>); throws <see cref="IOException"/> when it cannot.</summary>
     public static void SavePng(Texture texture, string path)
     {
         using var bitmap = ToBitmap(texture);
@@ -90,11 +91,6 @@ public static class TextureIO
     private static void Encode(SKBitmap bitmap, string path)
     {
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("PNG encoding failed.");
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            data.SaveTo(stream);
-        }
-        File.Move(temp, path, overwrite: true); // a crash leaves either the old file or the new one
+        AtomicFile.Write(path, data.SaveTo); // a crash or a full disk leaves the old file or the new one
     }
 }

@@ -9,7 +9,7 @@ namespace Loopfolk.Engine.Storage;
 /// the store persists itself to prefs.json in the data folder on <see cref="Save"/>, on pause, on quit
 /// and after a short idle delay when dirty. Main thread only.
 /// </summary>
-public sealed class Preferences
+public sealed partial class Preferences
 {
     /// <summary>The log area of every preference message.</summary>
     public const string Area = "Preferences";
@@ -21,6 +21,7 @@ public sealed class Preferences
     public const double IdleSaveSeconds = 1.0;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly List<(string Name, byte[] Json)> _otherSections = [];
     private readonly Logger? _log;
     private EngineContext? _context;
     private int _version;
@@ -45,8 +46,11 @@ public sealed class Preferences
     public static Preferences InMemory(Logger? log = null) => new(null, log);
 
     /// <summary>
-    /// Reads the store from prefs.json in <paramref name="dataDir"/>. A missing file gives an empty store;
-    /// a damaged or unreadable one is moved aside, logged once as a warning, and the defaults are used.
+    /// Reads the store from prefs.json in <paramref name="dataDir"/>. A missing file gives an empty store.
+    /// A file with some bad entries keeps the good ones: the bad ones are dropped with one warning that
+    /// names them, the original is kept beside it as prefs.json.corrupt-TIME and the store saves the good
+    /// part at once. A file with nothing readable (or no regular file at all) is moved aside, logged once
+    /// as a warning, and the defaults are used. No content of the file makes this throw.
     /// </summary>
     public static Preferences LoadFrom(string dataDir, Logger? log = null)
     {
@@ -110,7 +114,7 @@ public sealed class Preferences
         if (!IsDirty) return true;
         int version = _version;
         _attemptedVersion = version;
-        if (AtomicFile.TryWrite(FilePath, Serialize(), out string? error))
+        if (AtomicFile.TryWrite(FilePath, Serialize(), out string? error, intoSpecialFiles: false))
         {
             _savedVersion = version;
             if (_saveFailing) _log?.Info(Area, "Preferences are saved again.");
@@ -168,72 +172,6 @@ public sealed class Preferences
         if (_context is not null) _changedAtSeconds = _context.Time.realtimeSinceStartupAsDouble;
     }
 
-    private void Load()
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(FilePath!);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside($"it could not be read: {e.Message}");
-            return;
-        }
-        try
-        {
-            Parse(bytes);
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            _entries.Clear();
-            MoveAside($"it is damaged: {e.Message}");
-        }
-    }
-
-    private void Parse(byte[] bytes)
-    {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        foreach (var section in root.EnumerateObject())
-        {
-            EntryKind? kind = section.Name switch
-            {
-                "ints" => EntryKind.Int,
-                "floats" => EntryKind.Float,
-                "strings" => EntryKind.String,
-                _ => null, // written by a newer version: kept out, not fatal
-            };
-            if (kind is null) continue;
-            if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"'{section.Name}' is not an object");
-            foreach (var item in section.Value.EnumerateObject())
-                _entries[item.Name] = ReadEntry(kind.Value, item.Value, item.Name);
-        }
-    }
-
-    private static Entry ReadEntry(EntryKind kind, JsonElement value, string key)
-    {
-        switch (kind)
-        {
-            case EntryKind.Int when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
-                return new Entry(kind, i, 0f, null);
-            case EntryKind.Float when value.ValueKind == JsonValueKind.Number:
-                return new Entry(kind, 0, value.GetSingle(), null);
-            case EntryKind.Float when value.ValueKind == JsonValueKind.String
-                                      && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
-                return new Entry(kind, 0, f, null); // NaN and infinities are kept as text
-            case EntryKind.String when value.ValueKind == JsonValueKind.String:
-                return new Entry(kind, 0, 0f, value.GetString());
-            default:
-                throw new FormatException($"'{key}' is not a valid {kind.ToString().ToLowerInvariant()}");
-        }
-    }
-
     private byte[] Serialize()
     {
         using var buffer = new MemoryStream();
@@ -243,6 +181,11 @@ public sealed class Preferences
             WriteSection(json, "ints", EntryKind.Int);
             WriteSection(json, "floats", EntryKind.Float);
             WriteSection(json, "strings", EntryKind.String);
+            foreach (var (name, raw) in _otherSections)
+            {
+                json.WritePropertyName(name);
+                json.WriteRawValue(raw, skipInputValidation: true); // checked as strict JSON when it was read
+            }
             json.WriteEndObject();
         }
         return buffer.ToArray();
@@ -254,34 +197,44 @@ public sealed class Preferences
         foreach (var (key, entry) in _entries)
         {
             if (entry.Kind != kind) continue;
+            string safeKey = WholeSurrogates(key);
             switch (kind)
             {
-                case EntryKind.Int: json.WriteNumber(key, entry.Int); break;
-                case EntryKind.Float when float.IsFinite(entry.Float): json.WriteNumber(key, entry.Float); break;
-                case EntryKind.Float: json.WriteString(key, entry.Float.ToString(CultureInfo.InvariantCulture)); break;
-                default: json.WriteString(key, entry.String); break;
+                case EntryKind.Int: json.WriteNumber(safeKey, entry.Int); break;
+                case EntryKind.Float when float.IsFinite(entry.Float): json.WriteNumber(safeKey, entry.Float); break;
+                case EntryKind.Float: json.WriteString(safeKey, entry.Float.ToString(CultureInfo.InvariantCulture)); break;
+                default: json.WriteString(safeKey, WholeSurrogates(entry.String!)); break;
             }
         }
         json.WriteEndObject();
     }
 
-    private void MoveAside(string reason)
+    /// <summary>
+    /// The text with every half of a surrogate pair that stands alone replaced by U+FFFD: JSON in UTF-8
+    /// cannot hold one, and the writer refuses it.
+    /// </summary>
+    private static string WholeSurrogates(string text)
     {
-        string path = FilePath!;
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-        try
+        int bad = FirstLoneSurrogate(text);
+        if (bad < 0) return text;
+        var chars = text.ToCharArray();
+        for (int i = bad; i < chars.Length; i++)
         {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            _log?.Warning(Area, $"{FileName} was set aside as {Path.GetFileName(aside)} because {reason}. Starting from the defaults.");
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) i++;
+            else if (char.IsSurrogate(chars[i])) chars[i] = '\uFFFD';
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        return new string(chars);
+    }
+
+    private static int FirstLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
         {
-            // The next save replaces the file, so nothing readable is lost.
-            _log?.Warning(Area, $"{FileName} is ignored because {reason} (it could not be set aside: {e.Message}). Starting from the defaults.");
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else return i;
         }
+        return -1;
     }
 
     private enum EntryKind

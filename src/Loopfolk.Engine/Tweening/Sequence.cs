@@ -69,6 +69,7 @@ public sealed class Sequence : Tween
         if (tween.Owner is not null) throw new ArgumentException("The tween already belongs to a sequence.", nameof(tween));
         if (tween.Started || tween.Done) throw new ArgumentException("Only a tween that has not started can join a sequence.", nameof(tween));
         if (tween.LoopCount < 0) throw new ArgumentException("A tween with endless loops cannot be placed in a sequence.", nameof(tween));
+        if (tween.SpeedBased) throw new ArgumentException("A speed-based tween has no length until it starts, so it cannot be placed in a sequence.", nameof(tween));
         tween.Owner = this; // the engine drops it from its own list and leaves it to this timeline
         _children.Add(new Child(at, tween));
         _lastStart = at;

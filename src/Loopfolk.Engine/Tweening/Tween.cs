@@ -51,6 +51,12 @@ public abstract partial class Tween
     internal EngineObject? Link { get; private protected set; }
 
     internal bool Unscaled { get; set; }
+
+    /// <summary>True when the duration given was a speed, in units per second, and the duration comes from the distance at the start.</summary>
+    internal bool SpeedBased { get; private protected set; }
+
+    /// <summary>Units per second of a speed-based tween.</summary>
+    internal double Speed { get; private protected set; }
     internal bool Paused { get; private set; }
     internal bool Done { get; private set; }
     internal bool Started { get; private set; }
@@ -60,7 +66,7 @@ public abstract partial class Tween
     internal LoopType LoopKind { get; set; }
     internal double Position { get; private set; }
 
-    /// <summary>Seconds of one loop (for a sequence: of one pass through its contents).</summary>
+    /// <summary>Seconds of one loop (for a sequence: of one pass through its contents; for a speed-based tween: 0 until it starts).</summary>
     public float Duration => (float)DurationSeconds;
 
     /// <summary>The duration in full precision; sequences grow it as they are filled.</summary>
@@ -161,19 +167,21 @@ public abstract partial class Tween
     /// </summary>
     internal void MoveTo(double time, bool callbacks)
     {
+        // Start values are read before the end is known: a speed-based tween learns its duration from them.
+        bool starting = !Started && time >= DelaySeconds;
+        if (starting)
+        {
+            Started = true;
+            CaptureStart();
+        }
         double full = FullDuration;
         bool completing = time >= full;
         double raw = time;
         if (completing) time = full;
         bool forward = time >= Position;
         Position = time;
-        if (!Started)
-        {
-            if (time < DelaySeconds && !completing) return;
-            Started = true;
-            CaptureStart();
-            if (callbacks) Invoke(_onStart, "OnStart");
-        }
+        if (!Started) return;
+        if (starting && callbacks) Invoke(_onStart, "OnStart");
         long loop;
         double local;
         double played = Math.Max(0, time - DelaySeconds);
@@ -225,7 +233,8 @@ public abstract partial class Tween
     {
         if (LoopCount >= 0)
         {
-            MoveTo(FullDuration, callbacks: true);
+            // Past any end: a speed-based tween that has not started yet only knows its length once it starts.
+            MoveTo(double.PositiveInfinity, callbacks: true);
             Overshoot = 0;
             return;
         }
@@ -269,6 +278,8 @@ public abstract partial class Tween
 
     /// <summary>Swaps start and end so the tween runs from the given value to the current one.</summary>
     internal virtual void MakeFrom() => throw new InvalidOperationException($"{GetType().Name} cannot run backwards with From().");
+
+    internal virtual void MakeSpeedBased() => throw new InvalidOperationException($"{GetType().Name} has no distance to cover at a speed.");
 
     internal virtual void MakeRelative() => throw new InvalidOperationException($"{GetType().Name} has no end value to make relative.");
 

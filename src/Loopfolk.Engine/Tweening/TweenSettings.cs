@@ -53,6 +53,20 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Reads the duration given to the tween as a speed in units per second: when the tween starts, its
+    /// duration becomes the distance from the start value to the end value divided by that speed (0 when
+    /// they are equal, so it completes in its first step). Not for tweens placed in a sequence, whose
+    /// timeline needs every length up front.
+    /// </summary>
+    public static T SetSpeedBased<T>(this T tween) where T : Tween
+    {
+        tween.EnsureConfigurable();
+        if (tween.Owner is not null) throw new InvalidOperationException("A tween in a sequence cannot be speed-based.");
+        tween.MakeSpeedBased();
+        return tween;
+    }
+
     /// <summary>Treats the end value as an offset from the start value read when the tween starts.</summary>
     public static T SetRelative<T>(this T tween) where T : Tween
     {

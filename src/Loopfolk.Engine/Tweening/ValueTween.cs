@@ -30,6 +30,15 @@ internal sealed class ValueTween<TValue, TMath, TTarget> : Tween<TTarget>
 
     internal override void MakeRelative() => _relative = true;
 
+    internal override void MakeSpeedBased()
+    {
+        if (SpeedBased) return;
+        if (DurationSeconds <= 0) throw new InvalidOperationException("A speed-based tween needs a speed above 0.");
+        SpeedBased = true;
+        Speed = DurationSeconds;
+        DurationSeconds = 0; // unknown until the start value is read
+    }
+
     internal override void MakeFrom()
     {
         // The given value becomes the start and is shown at once; the current value is the end.
@@ -42,9 +51,12 @@ internal sealed class ValueTween<TValue, TMath, TTarget> : Tween<TTarget>
 
     private protected override void CaptureStart()
     {
-        if (_from) return;
-        _start = _getter(Target);
-        _end = _relative ? TMath.Add(_start, _endInput) : _endInput;
+        if (!_from)
+        {
+            _start = _getter(Target);
+            _end = _relative ? TMath.Add(_start, _endInput) : _endInput;
+        }
+        if (SpeedBased) DurationSeconds = TMath.Distance(_start, _end) / Speed;
     }
 
     private protected override void Render(long loop, double local, bool callbacks)

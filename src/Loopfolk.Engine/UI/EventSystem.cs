@@ -239,6 +239,13 @@ public sealed class EventSystem
         _hovered.AddRange(_newHovered);
     }
 
+    /// <summary>Tells every up handler on the object that handles the release of a press on <paramref name="pressed"/>.</summary>
+    private void SendUp(GameObject? pressed)
+    {
+        if (UIUtility.FindHandler<IPointerUpHandler>(pressed) is Component handler)
+            SendToObject<IPointerUpHandler>(handler.gameObject, static (h, e) => h.OnPointerUp(e));
+    }
+
     private void SendToObject<T>(GameObject go, Action<T, PointerEventData> call) where T : class
     {
         var components = go.Components;
@@ -283,7 +290,8 @@ public sealed class EventSystem
         var selectable = UIUtility.FindHandler<ISelectHandler>(target) as Component;
         SetSelectedGameObject(selectable?.gameObject);
 
-        downHandler?.OnPointerDown(p);
+        // Every down handler on the pressed object hears it (a button and its press effect, say).
+        if (downHandler is Component downObject) SendToObject<IPointerDownHandler>(downObject.gameObject, static (h, e) => h.OnPointerDown(e));
     }
 
     private void Move()
@@ -300,8 +308,7 @@ public sealed class EventSystem
             // A drag taken by another object (a list under a button) cancels the press on the button.
             if (p.pointerPress is not null && !ReferenceEquals(p.pointerPress, p.pointerDrag))
             {
-                p.Reset();
-                UIUtility.FindHandler<IPointerUpHandler>(p.pointerPress)?.OnPointerUp(p);
+                SendUp(p.pointerPress);
                 p.eligibleForClick = false;
                 p.pointerPress = null;
                 p.rawPointerPress = null;
@@ -320,8 +327,7 @@ public sealed class EventSystem
         var pressed = p.pointerPress;
         if (pressed.IsAlive())
         {
-            p.Reset();
-            UIUtility.FindHandler<IPointerUpHandler>(pressed)?.OnPointerUp(p);
+            SendUp(pressed);
             var clickHandler = UIUtility.FindHandler<IPointerClickHandler>(target);
             if (p.eligibleForClick && clickHandler is Component c && ReferenceEquals(c.gameObject, pressed))
             {

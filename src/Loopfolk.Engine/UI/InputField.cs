@@ -6,7 +6,8 @@ namespace Loopfolk.Engine.UI;
 /// <summary>
 /// A one-line text box: a press focuses it (a press elsewhere blurs it), then typing, paste, Backspace,
 /// Delete, arrows and Home/End (with Shift to select), Ctrl+A, and Enter to submit. The caret blinks on
-/// unscaled time, so it blinks in a paused game too.
+/// unscaled time, so it blinks in a paused game too. Editing goes by text elements (what a reader sees
+/// as one character: an emoji, a letter with its accents), so nothing is ever cut in half.
 /// </summary>
 public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 {
@@ -39,7 +40,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         }
     }
 
-    /// <summary>The most characters the text may hold; 0 for no limit.</summary>
+    /// <summary>The most characters (text elements) the text may hold; 0 for no limit.</summary>
     public int characterLimit { get; set; }
 
     /// <summary>Caret blinks per second.</summary>
@@ -63,7 +64,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     public bool isFocused => _focused;
 
-    /// <summary>Caret index: the caret sits before the character of this index.</summary>
+    /// <summary>Caret index in UTF-16 units, always between two text elements: the caret sits before the character of this index.</summary>
     public int caretPosition { get; private set; }
 
     /// <summary>The other end of the selection; equal to the caret when nothing is selected.</summary>
@@ -90,11 +91,12 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     private void SetText(string value, bool notify)
     {
-        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        value = TextElements.WholeCodePoints(value);
+        if (characterLimit > 0 && value.Length > characterLimit) value = TextElements.Take(value, characterLimit);
         bool changed = value != _text;
         _text = value;
-        caretPosition = Math.Min(caretPosition, _text.Length);
-        selectionAnchorPosition = Math.Min(selectionAnchorPosition, _text.Length);
+        caretPosition = TextElements.Snap(_text, caretPosition);
+        selectionAnchorPosition = TextElements.Snap(_text, selectionAnchorPosition);
         UpdateLabel();
         if (changed && notify) onValueChanged.Invoke(_text);
     }
@@ -163,7 +165,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         if (!IsInteractable() || textComponent is null) return;
         // The event system focuses the field before this call, so the caret can go where the press was.
         var local = textComponent.transform.InverseTransformPoint(eventData.position);
-        caretPosition = selectionAnchorPosition = Math.Clamp(textComponent.CharIndexAt(local), 0, _text.Length);
+        caretPosition = selectionAnchorPosition = TextElements.Snap(_text, textComponent.CharIndexAt(local));
         _blinkStart = Time.unscaledTime;
     }
 
@@ -193,10 +195,10 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
             foreach (char c in input.TypedChars) if (!char.IsControl(c)) _edit.Append(c);
             if (_edit.Length > 0) edited |= Insert(_edit.ToString());
         }
-        if (input.IsPressed(InputKey.Backspace)) edited |= DeleteSelectionOr(caretPosition - 1);
-        if (input.IsPressed(InputKey.Delete)) edited |= DeleteSelectionOr(caretPosition);
-        if (input.IsPressed(InputKey.Left)) moved |= MoveCaret(HasSelection && !shift ? SelectionStart : caretPosition - 1, shift);
-        if (input.IsPressed(InputKey.Right)) moved |= MoveCaret(HasSelection && !shift ? SelectionEnd : caretPosition + 1, shift);
+        if (input.IsPressed(InputKey.Backspace)) edited |= DeleteSelectionOr(TextElements.Previous(_text, caretPosition), caretPosition);
+        if (input.IsPressed(InputKey.Delete)) edited |= DeleteSelectionOr(caretPosition, TextElements.Next(_text, caretPosition));
+        if (input.IsPressed(InputKey.Left)) moved |= MoveCaret(HasSelection && !shift ? SelectionStart : TextElements.Previous(_text, caretPosition), shift);
+        if (input.IsPressed(InputKey.Right)) moved |= MoveCaret(HasSelection && !shift ? SelectionEnd : TextElements.Next(_text, caretPosition), shift);
         if (input.IsPressed(InputKey.Home)) moved |= MoveCaret(0, shift);
         if (input.IsPressed(InputKey.End)) moved |= MoveCaret(_text.Length, shift);
 
@@ -220,7 +222,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     private bool MoveCaret(int index, bool extend)
     {
-        index = Math.Clamp(index, 0, _text.Length);
+        index = TextElements.Snap(_text, index);
         caretPosition = index;
         if (!extend) selectionAnchorPosition = index;
         return true;
@@ -228,32 +230,37 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     private bool Insert(string s)
     {
+        s = TextElements.WholeCodePoints(s);
         int start = SelectionStart, end = SelectionEnd;
-        if (characterLimit > 0)
+        string before = _text[..start], after = _text[end..];
+        if (characterLimit > 0 && TextElements.Count(before + s + after) > characterLimit)
         {
-            int room = characterLimit - (_text.Length - (end - start));
-            if (room <= 0) return false;
-            if (s.Length > room) s = s[..room];
+            // The most whole text elements of s that fit; a mark that joins its neighbour's element costs nothing.
+            int lo = 0, hi = TextElements.Count(s) - 1;
+            while (lo < hi)
+            {
+                int mid = (lo + hi + 1) / 2;
+                if (TextElements.Count(before + TextElements.Take(s, mid) + after) <= characterLimit) lo = mid;
+                else hi = mid - 1;
+            }
+            s = TextElements.Take(s, lo);
+            if (s.Length == 0) return false;
         }
-        _text = string.Concat(_text.AsSpan(0, start), s, _text.AsSpan(end));
-        caretPosition = selectionAnchorPosition = start + s.Length;
+        _text = string.Concat(before, s, after);
+        int at = start + s.Length; // inside an element when s ends in a letter that the next mark joins
+        caretPosition = selectionAnchorPosition = TextElements.Snap(_text, at) == at ? at : TextElements.Next(_text, at);
         return true;
     }
 
-    private bool DeleteSelectionOr(int index)
+    /// <summary>Deletes the selection, or else the text from <paramref name="start"/> to <paramref name="end"/> (one text element).</summary>
+    private bool DeleteSelectionOr(int start, int end)
     {
-        int start, end;
         if (HasSelection)
         {
             start = SelectionStart;
             end = SelectionEnd;
         }
-        else
-        {
-            if (index < 0 || index >= _text.Length) return false;
-            start = index;
-            end = index + 1;
-        }
+        else if (start >= end) return false;
         _text = string.Concat(_text.AsSpan(0, start), _text.AsSpan(end));
         caretPosition = selectionAnchorPosition = start;
         return true;

@@ -137,7 +137,7 @@ public sealed class Text : Graphic
         if (placed.Length > 0)
         {
             var last = placed[^1];
-            float x = last.X + face.Advance(last.Char) * size;
+            float x = last.X + face.Advance(last.CodePoint) * size;
             return (new Vector2(r.xMin + x, r.yMax + last.Baseline - face.Descent * size), lineHeight);
         }
         // Empty text: where the first character would go for this alignment.
@@ -176,9 +176,9 @@ public sealed class Text : Graphic
         {
             if (placed[i].Baseline != lineBaseline) continue;
             float x0 = r.xMin + placed[i].X;
-            float half = face.Advance(placed[i].Char) * size / 2f;
+            float half = face.Advance(placed[i].CodePoint) * size / 2f;
             if (local.X < x0 + half) return placed[i].Index;
-            result = placed[i].Index + 1;
+            result = placed[i].Index + placed[i].Length;
         }
         return result < 0 ? text.Length : result;
     }
@@ -248,7 +248,7 @@ public sealed class Text : Graphic
         if (pixelSize != _glyphPixelSize)
         {
             var atlas = face.GetAtlas(pixelSize);
-            for (int i = 0; i < placed.Length; i++) placed[i].Glyph = atlas.Get(placed[i].Char);
+            for (int i = 0; i < placed.Length; i++) placed[i].Glyph = atlas.Get(placed[i].CodePoint);
             _glyphPixelSize = pixelSize;
         }
         float unitsPerPixel = size / pixelSize;
@@ -269,13 +269,18 @@ public sealed class Text : Graphic
             AddGlyphs(sink, world, placed, origin + new Vector2(d, -d), unitsPerPixel, outline);
             AddGlyphs(sink, world, placed, origin + new Vector2(-d, -d), unitsPerPixel, outline);
         }
-        AddGlyphs(sink, world, placed, origin, unitsPerPixel, color);
+        AddGlyphs(sink, world, placed, origin, unitsPerPixel, color, colourGlyphs: Color32.White with { a = color.a });
     }
 
     private Color32 EffectColor(Color effect, float groupAlpha)
         => Color32.From(effect with { a = effect.a * color.a * StateTint.a * groupAlpha });
 
-    private static void AddGlyphs(MeshSink sink, in Matrix3x2 world, Span<TextLayout.Placed> placed, Vector2 origin, float unitsPerPixel, Color32 color)
+    /// <summary>
+    /// Adds the glyph quads tinted <paramref name="color"/>; colour glyphs (emoji) take <paramref name="colourGlyphs"/>
+    /// instead when given: their own colours at the text's opacity. Shadows and outlines tint them too, as silhouettes.
+    /// </summary>
+    private static void AddGlyphs(MeshSink sink, in Matrix3x2 world, Span<TextLayout.Placed> placed, Vector2 origin, float unitsPerPixel, Color32 color,
+        Color32? colourGlyphs = null)
     {
         for (int i = 0; i < placed.Length; i++)
         {
@@ -284,7 +289,8 @@ public sealed class Text : Graphic
             if (!g.HasInk) continue;
             float x0 = origin.X + p.X + g.left * unitsPerPixel;
             float y1 = origin.Y + p.Baseline + g.top * unitsPerPixel;
-            sink.AddRect(g.page!, world, x0, y1 - g.height * unitsPerPixel, x0 + g.width * unitsPerPixel, y1, g.uvMin, g.uvMax, color);
+            var tint = g.isColour && colourGlyphs is { } own ? own : color;
+            sink.AddRect(g.page!, world, x0, y1 - g.height * unitsPerPixel, x0 + g.width * unitsPerPixel, y1, g.uvMin, g.uvMax, tint);
         }
     }
 

@@ -1,10 +1,12 @@
+using System.Text;
 using Loopfolk.Engine.Rendering.Fonts;
 
 namespace Loopfolk.Engine.UI;
 
 /// <summary>
-/// Breaks a string into lines for a face, size and width, and places every character, in canvas units
-/// with the origin at the top-left of the box and y up. Buffers are reused between layouts.
+/// Breaks a string into lines for a face, size and width, and places every character (Unicode code
+/// point: an emoji is one, not two halves of a surrogate pair), in canvas units with the origin at the
+/// top-left of the box and y up. Buffers are reused between layouts.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -17,8 +19,14 @@ internal sealed class TextLayout
 
     public struct Placed
     {
-        public char Char;
+        /// <summary>The code point; U+FFFD for half a surrogate pair.</summary>
+        public int CodePoint;
+
+        /// <summary>Index of its first UTF-16 unit in the text.</summary>
         public int Index;
+
+        /// <summary>Its UTF-16 units: 2 for a character beyond the basic plane.</summary>
+        public int Length;
         public float X;
         public float Baseline;
         public Glyph Glyph;
@@ -54,7 +62,7 @@ internal sealed class TextLayout
         float widthAtBreak = 0f;
         while (i < n)
         {
-            char c = text[i];
+            int c = CodePointAt(text, i, out int units);
             if (c == '\n')
             {
                 AddLine(lineStart, i - lineStart, lineWidth);
@@ -65,7 +73,8 @@ internal sealed class TextLayout
                 continue;
             }
             float advance = face.Advance(c) * fontSize;
-            if (lineWidth + advance > maxWidth + 0.001f && i > lineStart && c != ' ')
+            // A mark of no width (an accent, a joiner) stays with the character before it.
+            if (lineWidth + advance > maxWidth + 0.001f && i > lineStart && c != ' ' && advance > 0f)
             {
                 if (lastBreak >= lineStart)
                 {
@@ -87,11 +96,18 @@ internal sealed class TextLayout
                 widthAtBreak = lineWidth;
             }
             lineWidth += advance;
-            i++;
+            i += units;
         }
         AddLine(lineStart, n - lineStart, lineWidth);
         LineStep = face.LineHeight * fontSize * lineSpacing;
         Height = (face.Ascent + face.Descent) * fontSize + (LineCount - 1) * LineStep;
+    }
+
+    /// <summary>The code point at <paramref name="index"/> and its UTF-16 units; half a surrogate pair reads as U+FFFD.</summary>
+    public static int CodePointAt(string text, int index, out int units)
+    {
+        Rune.DecodeFromUtf16(text.AsSpan(index), out var rune, out units);
+        return rune.Value;
     }
 
     private void AddLine(int start, int length, float width)
@@ -124,13 +140,14 @@ internal sealed class TextLayout
                 _ => boxWidth - line.Width,
             };
             float baseline = top - face.Ascent * FontSize - l * LineStep;
-            for (int k = 0; k < line.Length; k++)
+            for (int k = 0; k < line.Length;)
             {
                 int index = line.Start + k;
-                char c = text[index];
+                int c = CodePointAt(text, index, out int units);
                 if (PlacedCount == _placed.Length) Array.Resize(ref _placed, _placed.Length * 2);
-                _placed[PlacedCount++] = new Placed { Char = c, Index = index, X = x, Baseline = baseline };
+                _placed[PlacedCount++] = new Placed { CodePoint = c, Index = index, Length = units, X = x, Baseline = baseline };
                 x += face.Advance(c) * FontSize;
+                k += units;
             }
         }
     }

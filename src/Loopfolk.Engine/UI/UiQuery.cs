@@ -12,6 +12,7 @@ public static class UiQuery
     public static GameObject? Find(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        if (path.Split('/').Any(part => part.Length == 0)) return null; // "////" names nothing, not the canvas
         var context = EngineContext.Current;
         int slash = path.IndexOf('/');
         string first = slash < 0 ? path : path[..slash];

@@ -22,4 +22,8 @@ public static class UiTweens
     /// <summary>Tweens a rectangle's anchored position.</summary>
     public static Tween<RectTransform> TweenAnchorPos(this RectTransform rect, Vector2 end, float seconds)
         => Tween.To(rect, static r => r.anchoredPosition, static (r, v) => r.anchoredPosition = v, end, seconds);
+
+    /// <summary>Tweens a rectangle's anchored x, keeping its y as it is each frame.</summary>
+    public static Tween<RectTransform> TweenAnchorPosX(this RectTransform rect, float end, float seconds)
+        => Tween.To(rect, static r => r.anchoredPosition.X, static (r, v) => r.anchoredPosition = r.anchoredPosition with { X = v }, end, seconds);
 }

@@ -82,10 +82,14 @@ public sealed class AdsManager : Behaviour
     /// <summary>True when an interstitial is ready to show.</summary>
     public bool CheckLoadSDK() => interstitialReady;
 
+    /// <summary>Raised at every interstitial offer, before anything is decided, with its placement and whether it ignores the capping interval.</summary>
+    public event Action<string, bool>? AdUnitRequested;
+
     /// <summary>Offers an interstitial at a placement; <paramref name="actionDone"/> runs exactly once. No ad is ever shown yet, so it runs at once.</summary>
     public void ShowAdUnit(Action actionDone, string position, Action? hasAd = null, bool ignore_ads_interval = false)
     {
         ArgumentNullException.ThrowIfNull(actionDone);
+        AdUnitRequested?.Invoke(position, ignore_ads_interval);
         actionDone();
     }
 

@@ -82,6 +82,7 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
                 startTime = Clock();
                 _totalTimeReCord = TimeSpan.Zero;
                 fileStream = new FileStream(rawFilePath, FileMode.Create, FileAccess.Write, FileShare.None);
+                _writeFailing = false;
                 isRecording = true;
             }
             Log.Info(Area, "Recording started...");
@@ -215,13 +216,17 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             }
             catch (IOException e)
             {
-                WriteFailure = e.Message;
+                // A full disk fails buffer after buffer: it is reported once for each capture.
+                if (!_writeFailing) WriteFailure = e.Message;
+                _writeFailing = true;
             }
         }
     }
 
     /// <summary>The last write failure of the audio thread, reported on the main thread.</summary>
     private volatile string? WriteFailure;
+
+    private bool _writeFailing; // guarded by _gate
 
     protected override void Update()
     {
@@ -256,7 +261,15 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
         lock (_gate)
         {
             if (fileStream is null) return false;
-            fileStream.Dispose();
+            try
+            {
+                fileStream.Dispose(); // writes what is still buffered: on a full disk that fails
+            }
+            catch (IOException e)
+            {
+                if (!_writeFailing) WriteFailure = e.Message;
+                _writeFailing = true;
+            }
             fileStream = null;
             return true;
         }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Loopfolk.Engine.Core;
+using Loopfolk.Engine.Storage;
 
 namespace Loopfolk.Game.Recording;
 
@@ -11,7 +12,8 @@ public static class WavConverter
 
     /// <summary>
     /// Writes the WAV file for one raw file. The file appears under <paramref name="wavPath"/> only once it
-    /// is complete, so a failure leaves no partial file; returns whether it was written.
+    /// is complete, so a failure (a full disk) leaves neither a partial file nor a temporary one; returns
+    /// whether it was written.
     /// </summary>
     public static bool ConvertRawToWav(string rawPath, string wavPath, int sampleRate, int channels)
     {
@@ -20,22 +22,19 @@ public static class WavConverter
             Log.Error("Recorder", "Raw file not found: " + rawPath);
             return false;
         }
-        string temp = wavPath + ".tmp";
         try
         {
-            byte[] raw = File.ReadAllBytes(rawPath);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using var raw = new FileStream(rawPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (raw.Length > int.MaxValue - HeaderBytes) throw new IOException("the recording is too long for one WAV file");
+            AtomicFile.Write(wavPath, stream =>
             {
-                WriteWavHeader(stream, raw.Length, sampleRate, channels);
-                stream.Write(raw);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, wavPath, overwrite: true);
+                WriteWavHeader(stream, (int)raw.Length, sampleRate, channels);
+                raw.CopyTo(stream);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Recorder", "Error converting RAW to WAV: " + e.Message);
-            TryDelete(temp);
             return false;
         }
         Log.Info("Recorder", "Converted RAW to WAV: " + wavPath);
@@ -59,17 +58,5 @@ public static class WavConverter
         Encoding.ASCII.GetBytes("data", header[36..40]);
         BinaryPrimitives.WriteInt32LittleEndian(header[40..44], dataLength);
         stream.Write(header);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the temporary name is never read.
-        }
     }
 }

@@ -13,6 +13,9 @@ public sealed class GamePanel : TorviPanel
     public const string PlacementReplay = "replay";
     public const string PlacementBack = "back";
 
+    /// <summary>Real seconds a tapped button stays disabled, so it cannot fire twice in a row.</summary>
+    public const float RearmSeconds = 0.5f;
+
     public Image? _imgBg;
     public Button? _btnSettings;
     public Button? _btnReplay;
@@ -22,59 +25,17 @@ public sealed class GamePanel : TorviPanel
 
     protected override void Start()
     {
-        Wire(_btnSettings, () =>
-        {
-            Click();
-            var settings = GetPanel<SettingPanel>();
-            settings?.SettingsOrPause(true);
-            settings?.Show();
-        });
-        Wire(_btnReplay, () => AdsManager.Ensure().ShowAdUnit(() => GameManager.Instance.ReplayTheme(), PlacementReplay));
-        if (_btnBackHome is { } back)
-        {
-            back.onClick.AddListener(() =>
-            {
-                Click();
-                back.interactable = false;
-                MixSoundManager.Instance.DeleteRecordWhenOut();
-                this.ActionWaitRealTime(0.5f, () => back.interactable = true);
-                AdsManager.Ensure().ShowAdUnit(() =>
-                {
-                    GameManager.Instance.ClearTheme();
-                    Hide(false);
-                    GetPanel<HomePanel>()?.Show();
-                }, PlacementBack, null, true);
-            });
-        }
-        Wire(_btnTutorial, () =>
-        {
-            Click();
-            GetPanel<PanelTutInGamePlay>()?.Show();
-        });
-    }
-
-    /// <summary>Every handler disables its button at once and re-enables it after half a second of real time.</summary>
-    private void Wire(Button? button, Action then)
-    {
-        if (button is null) return;
-        button.onClick.AddListener(() =>
-        {
-            button.interactable = false;
-            this.ActionWaitRealTime(0.5f, () => button.interactable = true);
-            then();
-        });
-    }
-
-    private static void Click()
-    {
-        if (SoundManager.IsAvailable) SoundManager.Instance.PlaySFXButtonUI();
+        _btnSettings?.onClick.AddListener(OnClickSettings);
+        _btnReplay?.onClick.AddListener(OnClickReplay);
+        _btnBackHome?.onClick.AddListener(OnClickBackHome);
+        _btnTutorial?.onClick.AddListener(OnClickTutorial);
     }
 
     public override void Show()
     {
         base.Show();
         MixSoundManager.Instance.AptectRecord(false);
-        if (SoundManager.IsAvailable) SoundManager.Instance.StopMusic();
+        SoundManager.Instance.StopMusic();
     }
 
     public override void Hide(bool isDestroy) => base.Hide(isDestroy);
@@ -82,5 +43,61 @@ public sealed class GamePanel : TorviPanel
     public void SetFillLoop(float fill)
     {
         if (_imgFillLoop is not null) _imgFillLoop.fillAmount = fill;
+    }
+
+    /// <summary>Escape leaves the stage as the home button does, and is swallowed while that button is re-arming.</summary>
+    public override bool OnBack()
+    {
+        if (_btnBackHome is null || _btnBackHome.interactable) OnClickBackHome();
+        return true;
+    }
+
+    private void OnClickSettings()
+    {
+        SoundManager.Instance.PlaySFXButtonUI();
+        Disarm(_btnSettings);
+        var settings = GetPanel<SettingPanel>();
+        if (settings is null) return;
+        settings.SettingsOrPause(true);
+        settings.Show();
+    }
+
+    private void OnClickReplay()
+    {
+        Disarm(_btnReplay);
+        AdsManager.Ensure().ShowAdUnit(() => GameManager.Instance.ReplayTheme(), PlacementReplay, null, false);
+    }
+
+    private void OnClickBackHome()
+    {
+        SoundManager.Instance.PlaySFXButtonUI();
+        if (_btnBackHome is { } back) back.interactable = false;
+        MixSoundManager.Instance.DeleteRecordWhenOut(); // the recording is gone before any ad can show
+        Rearm(_btnBackHome);
+        AdsManager.Ensure().ShowAdUnit(() =>
+        {
+            GameManager.Instance.ClearTheme();
+            Hide(false);
+            GetPanel<HomePanel>()?.Show();
+        }, PlacementBack, null, true);
+    }
+
+    private void OnClickTutorial()
+    {
+        SoundManager.Instance.PlaySFXButtonUI();
+        Disarm(_btnTutorial);
+        GetPanel<PanelTutInGamePlay>()?.Show();
+    }
+
+    private void Disarm(Button? button)
+    {
+        if (button is null) return;
+        button.interactable = false;
+        Rearm(button);
+    }
+
+    private void Rearm(Button? button)
+    {
+        if (button is not null) this.ActionWaitRealTime(RearmSeconds, () => button.interactable = true);
     }
 }

@@ -1,6 +1,25 @@
+using Loopfolk.Engine.UI;
+using Loopfolk.Game.Player;
 using Torvi.Runtime;
 
 namespace Loopfolk.Game.Screens;
 
-/// <summary>The tutorial picture opened from the game screen; its look and close button come from its layout.</summary>
-public sealed class PanelTutInGamePlay : TorviPanel;
+/// <summary>The "How to play" picture opened from the game screen; its close button and Escape hide it.</summary>
+public sealed class PanelTutInGamePlay : TorviPanel
+{
+    public Button? _btnClose;
+
+    protected override void Start() => _btnClose?.onClick.AddListener(Close);
+
+    public override bool OnBack()
+    {
+        Close();
+        return true;
+    }
+
+    private void Close()
+    {
+        SoundManager.Instance.PlaySFXButtonUI();
+        Hide(false);
+    }
+}

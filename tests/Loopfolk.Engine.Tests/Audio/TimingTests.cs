@@ -79,6 +79,43 @@ public sealed class TimingTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_voice_sounding_on_towards_a_scheduled_restart_takes_volume_and_mute_changes_at_once(bool mute)
+    {
+        // output: |-- ramp A ... silent from c0 + glide ... back from c1 + glide ...|-- restart at start + n
+        const int n = 48_000;
+        using var rig = new AudioRig();
+        var source = rig.Source(AudioRig.Ramp(n));
+        var caller = rig.Host.Spawn<UpdateAction>();
+        long start = 0, silenced = 0, restored = 0;
+        caller.Once = () => { start = rig.Audio.FrameSample; source.PlayScheduled(start); };
+        rig.Host.Step(2);
+        caller.Once = () => source.PlayScheduled(start + n);
+        rig.Host.StepSeconds(0.2);
+        caller.Once = () =>
+        {
+            silenced = rig.Audio.FrameSample;
+            if (mute) source.mute = true;
+            else source.volume = 0f;
+        };
+        rig.Host.StepSeconds(0.2);
+        caller.Once = () =>
+        {
+            restored = rig.Audio.FrameSample;
+            if (mute) source.mute = false;
+            else source.volume = 1f;
+        };
+        rig.Host.StepSeconds(0.8);
+
+        Assert.True(restored + Mixer.GainRampFrames < start + n);
+        Assert.Equal(0.5f * (silenced - start) / n, rig.Left(silenced - 1), 6);
+        for (long f = silenced + Mixer.GainRampFrames; f < restored; f++) Assert.Equal(0f, rig.Left(f));
+        for (long f = restored + Mixer.GainRampFrames; f < start + n; f++) Assert.Equal(0.5f * (f - start + 1) / n, rig.Left(f), 6);
+        Assert.Equal(0.5f / n, rig.Left(start + n), 6); // and the restart is still on its sample
+    }
+
+    [Theory]
     [InlineData(777)]
     [InlineData(800)] // one 60 Hz frame
     [InlineData(1024)] // one buffer

@@ -51,56 +51,50 @@ public sealed class PreferencesTests
         Assert.False(host.Preferences.HasKey("volume"));
     }
 
-    [Theory]
-    [InlineData("{\"ints\":{\"volume\":")] // torn by a writer that was not atomic
-    [InlineData("")]
-    [InlineData("[1, 2]")]
-    [InlineData("{\"ints\":{\"volume\":\"loud\"}}")]
-    [InlineData("{\"ints\":{\"volume\":1e12}}")]
-    [InlineData(null)] // a folder where the file should be: unreadable
-    public void Damaged_file_is_set_aside_once_and_defaults_are_used(string? content)
-    {
-        using var dir = new TempFolder();
-        if (content is null) Directory.CreateDirectory(dir.File(Preferences.FileName));
-        else File.WriteAllText(dir.File(Preferences.FileName), content);
-
-        using var host = new HeadlessHost(dir.Path);
-
-        Assert.Equal(5, host.Preferences.GetInt("volume", 5));
-        Assert.False(Path.Exists(dir.File(Preferences.FileName)));
-        string aside = Assert.Single(Directory.GetFileSystemEntries(dir.Path, Preferences.FileName + ".corrupt-*"));
-        if (content is not null) Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Single(Entries(host, LogLevel.Warning));
-
-        host.Preferences.SetInt("volume", 8);
-        Assert.True(host.Preferences.Save());
-        Assert.Equal(8, Preferences.LoadFrom(dir.Path).GetInt("volume"));
-    }
-
     [Fact]
-    public void Partial_temp_file_from_a_killed_write_leaves_the_old_store()
+    public void Temp_files_of_killed_writers_are_removed_and_never_read()
     {
         using var host = new HeadlessHost();
         host.Preferences.SetInt("volume", 7);
         host.Preferences.Save();
-        File.WriteAllText(PrefsFile(host) + AtomicFile.TempSuffix, "{\"ints\":{\"vol"); // killed mid-write
+        string dead = PrefsFile(host) + ".2147483646-0123456789ab" + AtomicFile.TempExtension; // no process has that id
+        string live = AtomicFile.TempPathFor(PrefsFile(host)); // this process's: a write of its own may be under way
+        File.WriteAllText(dead, "{\"ints\":{\"vol"); // killed mid-write
+        File.WriteAllText(live, "{");
 
         Assert.Equal(7, Preferences.LoadFrom(host.DataDir).GetInt("volume"));
 
-        host.Preferences.SetInt("volume", 3);
-        Assert.True(host.Preferences.Save());
-        Assert.Equal(3, Preferences.LoadFrom(host.DataDir).GetInt("volume"));
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
         Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
-    public void Blocked_temp_file_keeps_the_old_store_and_logs_one_error()
+    public void Every_save_uses_a_temporary_name_of_its_own()
+    {
+        using var host = new HeadlessHost();
+        // A folder under the name a fixed temporary file would have had: it must not stop any save.
+        Directory.CreateDirectory(PrefsFile(host) + ".tmp");
+        for (int i = 0; i < 3; i++)
+        {
+            host.Preferences.SetInt("volume", i);
+            Assert.True(host.Preferences.Save());
+        }
+
+        Assert.Equal(2, Preferences.LoadFrom(host.DataDir).GetInt("volume"));
+        Assert.Equal([Preferences.FileName, Preferences.FileName + ".tmp"],
+            Directory.GetFileSystemEntries(host.DataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Failing_saves_keep_the_old_store_and_log_one_error_until_a_save_succeeds()
     {
         using var host = new HeadlessHost();
         host.Preferences.SetInt("volume", 7);
         host.Preferences.Save();
-        string temp = PrefsFile(host) + AtomicFile.TempSuffix;
-        Directory.CreateDirectory(temp);
+        string kept = host.DataDir + ".kept";
+        Directory.Move(host.DataDir, kept); // the folder vanishes under the game, and a file takes its name
+        File.WriteAllText(host.DataDir, "");
 
         host.Preferences.SetInt("volume", 3);
         Assert.False(host.Preferences.Save());
@@ -108,13 +102,15 @@ public sealed class PreferencesTests
         Assert.False(host.Preferences.Save());
         host.StepSeconds(2); // idle saves fail quietly too
 
-        Assert.Equal(7, Preferences.LoadFrom(host.DataDir).GetInt("volume"));
         Assert.Equal(4, host.Preferences.GetInt("volume"));
         Assert.Single(Entries(host, LogLevel.Error));
 
-        Directory.Delete(temp);
+        File.Delete(host.DataDir);
+        Directory.Move(kept, host.DataDir);
+        Assert.Equal(7, Preferences.LoadFrom(host.DataDir).GetInt("volume"));
         Assert.True(host.Preferences.Save());
         Assert.Equal(4, Preferences.LoadFrom(host.DataDir).GetInt("volume"));
+        Assert.Single(host.Log.Entries, e => e.Message == "Preferences are saved again.");
     }
 
     [Fact]

@@ -122,6 +122,27 @@ public sealed class EventRoutingTests
     }
 
     [Fact]
+    public void Every_press_handler_on_the_pressed_object_hears_the_press_and_the_release()
+    {
+        using var host = new HeadlessHost();
+        var button = Ui.Button(Ui.Canvas().transform, "Ok", 100, 100, 200, 100);
+        var effect = button.gameObject.AddComponent<PointerProbe>(); // a press effect beside the button
+        var asleep = button.gameObject.AddComponent<PointerProbe>();
+        asleep.enabled = false;
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        host.Step();
+
+        host.PointerDown(new Vector2(150, 150));
+        Assert.Equal(SelectionState.Pressed, button.currentSelectionState);
+        host.PointerUp(new Vector2(150, 150));
+
+        Assert.Equal(["Ok.Down", "Ok.Up"], effect.Journal.Where(e => e is not ("Ok.Enter" or "Ok.Exit")));
+        Assert.Equal(1, clicks); // the click goes to the button alone
+        Assert.Empty(asleep.Journal);
+    }
+
+    [Fact]
     public void Escape_raises_the_back_request_once()
     {
         using var host = new HeadlessHost();

@@ -43,6 +43,16 @@ public sealed class InputFieldTests
     [InlineData("ab", 0, "key:Home paste:XY", "XYab")]
     [InlineData("abc", 5, "type:defgh", "abcde")] // the limit cuts typing
     [InlineData("abcde", 5, "ctrl:A paste:0123456789", "01234")] // a paste over a selection is cut at the limit
+    // Text elements: an emoji, a letter with its accents, a flag or a family is one character to every key.
+    [InlineData("a😀b", 0, "key:Left key:Backspace", "ab")]
+    [InlineData("a😀b", 0, "key:Home key:Right key:Delete", "ab")]
+    [InlineData("ae\u0301\u0323x", 0, "key:Left key:Backspace", "ax")] // e with two combining marks
+    [InlineData("🇫🇷🇩🇪", 0, "key:Backspace", "🇫🇷")]
+    [InlineData("hi👨‍👩‍👧", 0, "key:Backspace", "hi")]
+    [InlineData("😀", 0, "key:Left type:x", "x😀")]
+    [InlineData("", 3, "type:😀😀😀😀", "😀😀😀")] // the limit counts emoji, not their UTF-16 halves
+    [InlineData("ab", 3, "type:🇫🇷🇩🇪", "ab🇫🇷")]
+    [InlineData("abc", 3, "type:\u0301", "abc\u0301")] // a mark that joins the last letter costs nothing
     public void Editing_keys_change_the_text(string start, int limit, string script, string expected)
     {
         using var f = new Fixture(start, limit);
@@ -64,6 +74,19 @@ public sealed class InputFieldTests
 
         Assert.Equal(expected, f.Field.text);
         Assert.Equal(expected, f.Field.textComponent!.text);
+    }
+
+    [Fact]
+    public void Half_a_surrogate_pair_typed_alone_becomes_a_whole_replacement_character()
+    {
+        using var f = new Fixture();
+        f.Host.Tap(Fixture.Inside);
+        f.Host.TypeText("a" + (char)0xD83D);
+        f.Host.TypeText("b");
+        f.Host.PressKey(InputKey.Backspace);
+        f.Host.PressKey(InputKey.Backspace);
+
+        Assert.Equal("a", f.Field.text);
     }
 
     [Fact]

@@ -171,35 +171,38 @@ internal sealed class CharacterRig(ThemeLook look, SpriteFactory factory)
         samples[count] = samples[0];
         float dt = seconds / count;
 
-        b.Animation(name, a =>
+        b.Animation(name, a => Keys(a, samples, dt), seconds);
+    }
+
+    /// <summary>Bone keys of a sampled move, one key a sample <paramref name="dt"/> seconds apart, for every bone a rig of this kit has.</summary>
+    internal static void Keys(AnimationBuilder a, DancePose[] samples, float dt)
+    {
+        Rot(a, "body", samples, dt, q => q.BodyTurn);
+        Rot(a, "head", samples, dt, q => q.HeadTurn);
+        Rot(a, "armL", samples, dt, q => q.ArmL);
+        Rot(a, "foreL", samples, dt, q => q.ForeL);
+        Rot(a, "handL", samples, dt, q => q.HandL);
+        Rot(a, "armR", samples, dt, q => -q.ArmR);
+        Rot(a, "foreR", samples, dt, q => -q.ForeR);
+        Rot(a, "handR", samples, dt, q => -q.HandR);
+        Rot(a, "legL", samples, dt, q => q.LegL);
+        Rot(a, "legR", samples, dt, q => q.LegR);
+        Rot(a, "prop", samples, dt, q => q.PropTurn);
+        var hip = new (float, float, float)[samples.Length];
+        var head = new (float, float, float)[samples.Length];
+        var look = new (float, float, float)[samples.Length];
+        var stretch = new (float, float, float)[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
         {
-            Rot(a, "body", samples, dt, q => q.BodyTurn);
-            Rot(a, "head", samples, dt, q => q.HeadTurn);
-            Rot(a, "armL", samples, dt, q => q.ArmL);
-            Rot(a, "foreL", samples, dt, q => q.ForeL);
-            Rot(a, "handL", samples, dt, q => q.HandL);
-            Rot(a, "armR", samples, dt, q => -q.ArmR);
-            Rot(a, "foreR", samples, dt, q => -q.ForeR);
-            Rot(a, "handR", samples, dt, q => -q.HandR);
-            Rot(a, "legL", samples, dt, q => q.LegL);
-            Rot(a, "legR", samples, dt, q => q.LegR);
-            Rot(a, "prop", samples, dt, q => q.PropTurn);
-            var hip = new (float, float, float)[samples.Length];
-            var head = new (float, float, float)[samples.Length];
-            var look = new (float, float, float)[samples.Length];
-            var stretch = new (float, float, float)[samples.Length];
-            for (int i = 0; i < samples.Length; i++)
-            {
-                var q = samples[i];
-                hip[i] = (i * dt, q.HipX, q.HipY);
-                head[i] = (i * dt, 0f, q.HeadY);
-                look[i] = (i * dt, q.LookX, 0f);
-                stretch[i] = (i * dt, 1f - q.BodyStretch * 0.5f, 1f + q.BodyStretch);
-            }
-            a.Translate("hip", hip).Translate("head", head).Translate("eyes", look).Scale("body", stretch);
-            a.Attachment("eyes", Switches(samples, dt, q => q.EyesClosed, "eyes_closed", "eyes"));
-            a.Attachment("mouth", Switches(samples, dt, q => q.MouthOpen, "mouth_open", "mouth"));
-        }, seconds);
+            var q = samples[i];
+            hip[i] = (i * dt, q.HipX, q.HipY);
+            head[i] = (i * dt, 0f, q.HeadY);
+            look[i] = (i * dt, q.LookX, 0f);
+            stretch[i] = (i * dt, 1f - q.BodyStretch * 0.5f, 1f + q.BodyStretch);
+        }
+        a.Translate("hip", hip).Translate("head", head).Translate("eyes", look).Scale("body", stretch);
+        a.Attachment("eyes", Switches(samples, dt, q => q.EyesClosed, "eyes_closed", "eyes"));
+        a.Attachment("mouth", Switches(samples, dt, q => q.MouthOpen, "mouth_open", "mouth"));
     }
 
     private static void Rot(AnimationBuilder a, string bone, DancePose[] samples, float dt, Func<DancePose, float> value)

@@ -1,26 +1,37 @@
+using System.Text;
 using SkiaSharp;
 
 namespace Loopfolk.Engine.Rendering.Fonts;
 
 /// <summary>
 /// A TrueType face with size-independent metrics (per em, unhinted, for layout in canvas units) and
-/// glyph atlases at the pixel sizes text is actually drawn at.
+/// glyph atlases at the pixel sizes text is actually drawn at. A character the face lacks (an emoji,
+/// most often) is measured and drawn from a fallback face that fontconfig finds for it, or as a
+/// visible replacement mark when no installed font has it.
 /// </summary>
 public sealed class FontFace : IDisposable
 {
     private const float MetricsSize = 256f;
     // Used when no face has glyphs at all: a typical sans-serif's proportions.
     private const float EstimatedAdvance = 0.55f;
+    /// <summary>Width of the drawn box that stands for a character no font has, when the face has no U+FFFD either.</summary>
+    internal const float BoxAdvance = 0.6f;
+    internal const int ReplacementCodePoint = 0xFFFD;
 
     private readonly SKTypeface? _typeface;
     private readonly SKFont? _metricsFont;
+    private readonly FontLibrary? _library;
+    private readonly FontStyle _style;
     private readonly float[] _asciiAdvances = new float[128];
-    private readonly Dictionary<char, float> _otherAdvances = [];
+    private readonly Dictionary<int, float> _otherAdvances = [];
+    private readonly Dictionary<int, FontFace?> _drawnBy = [];
     private readonly Dictionary<int, GlyphAtlas> _atlases = [];
 
-    internal FontFace(SKTypeface? typeface, string name)
+    internal FontFace(SKTypeface? typeface, string name, FontLibrary? library = null, FontStyle style = FontStyle.Normal)
     {
         _typeface = typeface;
+        _library = library;
+        _style = style;
         Name = name;
         if (typeface is not null && typeface.GlyphCount > 0)
         {
@@ -57,24 +68,61 @@ public sealed class FontFace : IDisposable
     /// <summary>Baseline to baseline, per em.</summary>
     public float LineHeight => Ascent + Descent + LineGap;
 
-    /// <summary>The pen advance of a character, per em.</summary>
-    public float Advance(char c)
+    internal SKTypeface? Typeface => _metricsFont is null ? null : _typeface;
+
+    /// <summary>The pen advance of a character (a Unicode code point), per em.</summary>
+    public float Advance(int codePoint)
     {
-        if (c < 128)
+        if (codePoint is >= 0 and < 128)
         {
-            float a = _asciiAdvances[c];
-            if (a < 0f) _asciiAdvances[c] = a = MeasureAdvance(c);
+            float a = _asciiAdvances[codePoint];
+            if (a < 0f) _asciiAdvances[codePoint] = a = MeasureAdvance(codePoint);
             return a;
         }
-        if (!_otherAdvances.TryGetValue(c, out float other)) _otherAdvances[c] = other = MeasureAdvance(c);
-        return other;
+        lock (_otherAdvances)
+        {
+            if (!_otherAdvances.TryGetValue(codePoint, out float other)) _otherAdvances[codePoint] = other = MeasureAdvance(codePoint);
+            return other;
+        }
     }
 
-    private float MeasureAdvance(char c)
+    /// <summary>True when the face itself has a glyph for the code point.</summary>
+    public bool Covers(int codePoint) => _metricsFont is not null && _typeface!.ContainsGlyph(codePoint);
+
+    /// <summary>
+    /// The face that draws a code point: this one, a fallback face, or null when no installed font has it
+    /// (it is then drawn as the replacement mark). Characters that draw nothing give this face.
+    /// </summary>
+    internal FontFace? DrawnBy(int codePoint)
     {
-        if (char.IsControl(c)) return 0f;
+        if (!Rune.IsValid(codePoint)) return null;
+        if (_metricsFont is null || codePoint < 128 || IsInvisible(codePoint) || Covers(codePoint)) return this;
+        lock (_drawnBy)
+        {
+            if (!_drawnBy.TryGetValue(codePoint, out var face))
+            {
+                face = _library?.FallbackFor(codePoint, _style);
+                _drawnBy[codePoint] = face;
+            }
+            return face;
+        }
+    }
+
+    /// <summary>Joiners, variation selectors and other format characters: they shape their neighbours and show nothing themselves.</summary>
+    internal static bool IsInvisible(int codePoint) =>
+        codePoint < 0x20 || codePoint is 0x7F or (>= 0x80 and < 0xA0) || codePoint is 0xAD or 0x34F or 0x61C
+        || codePoint is (>= 0x200B and <= 0x200F) or (>= 0x2028 and <= 0x202E) or (>= 0x2060 and <= 0x206F)
+        || codePoint is (>= 0xFE00 and <= 0xFE0F) or 0xFEFF or (>= 0xE0000 and <= 0xE0FFF);
+
+    private float MeasureAdvance(int codePoint)
+    {
+        if (!Rune.IsValid(codePoint)) codePoint = ReplacementCodePoint; // half a surrogate pair
+        if (IsInvisible(codePoint)) return 0f;
         if (_metricsFont is null) return EstimatedAdvance;
-        return _metricsFont.MeasureText(c.ToString()) / MetricsSize;
+        var face = DrawnBy(codePoint);
+        if (ReferenceEquals(face, this)) return _metricsFont.MeasureText(new Rune(codePoint).ToString()) / MetricsSize;
+        if (face is not null) return face.Advance(codePoint);
+        return Covers(ReplacementCodePoint) ? Advance(ReplacementCodePoint) : BoxAdvance;
     }
 
     /// <summary>Rounds a wanted pixel size to the sizes atlases are kept for, so similar sizes share one.</summary>
@@ -92,7 +140,7 @@ public sealed class FontFace : IDisposable
     {
         if (!_atlases.TryGetValue(pixelSize, out var atlas))
         {
-            atlas = new GlyphAtlas(HasGlyphs ? _typeface : null, pixelSize, Name);
+            atlas = new GlyphAtlas(this, pixelSize);
             _atlases[pixelSize] = atlas;
         }
         return atlas;

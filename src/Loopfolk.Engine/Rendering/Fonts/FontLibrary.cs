@@ -6,6 +6,8 @@ namespace Loopfolk.Engine.Rendering.Fonts;
 /// <summary>
 /// The text faces of one engine context, found by family name through the system's fontconfig
 /// ("DejaVu Sans" and its bold). A missing family is logged once and Skia's default face stands in.
+/// A character a face lacks is looked up by fontconfig among all installed fonts (an emoji font, say);
+/// when none has it, one warning says so and the text shows a replacement mark in its place.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -15,6 +17,8 @@ public sealed class FontLibrary : IDisposable
     private readonly Logger _log;
     private readonly Lock _gate = new();
     private readonly Dictionary<(string Family, FontStyle Style), Lazy<FontFace>> _faces = [];
+    private readonly Dictionary<(string Family, FontStyle Style), FontFace> _fallbacks = [];
+    private bool _warnedMissing;
 
     public FontLibrary(Logger log) => _log = log;
 
@@ -61,7 +65,7 @@ public sealed class FontLibrary : IDisposable
         string wanted = style == FontStyle.Bold ? family + " Bold" : family;
         var typeface = SKTypeface.FromFamilyName(family, skStyle);
         if (typeface is not null && typeface.GlyphCount > 0 && string.Equals(typeface.FamilyName, family, StringComparison.OrdinalIgnoreCase))
-            return new FontFace(typeface, wanted);
+            return new FontFace(typeface, wanted, this, style);
 
         // fontconfig substitutes a near family for a missing one; so does Skia's default face.
         typeface?.Dispose();
@@ -69,11 +73,44 @@ public sealed class FontLibrary : IDisposable
         if (fallback is not null && fallback.GlyphCount > 0)
         {
             _log.Warning("Fonts", $"Font '{wanted}' was not found; using '{fallback.FamilyName}' instead.");
-            return new FontFace(fallback, fallback.FamilyName);
+            return new FontFace(fallback, fallback.FamilyName, this, style);
         }
         fallback?.Dispose();
         _log.Warning("Fonts", $"Font '{wanted}' was not found and no fallback face has glyphs; text is measured by estimate and not drawn.");
         return new FontFace(null, "estimate");
+    }
+
+    /// <summary>
+    /// The installed face that has a glyph for <paramref name="codePoint"/>, found by fontconfig, or null
+    /// (logged once) when none has. Faces are shared by every face that falls back on them.
+    /// </summary>
+    internal FontFace? FallbackFor(int codePoint, FontStyle style)
+    {
+        var skStyle = style == FontStyle.Bold ? SKFontStyle.Bold : SKFontStyle.Normal;
+        var typeface = SKFontManager.Default.MatchCharacter(DefaultFamily, skStyle, null, codePoint);
+        lock (_gate)
+        {
+            if (typeface is not null && typeface.GlyphCount > 0 && typeface.ContainsGlyph(codePoint))
+            {
+                var key = (typeface.FamilyName, style);
+                if (_fallbacks.TryGetValue(key, out var known))
+                {
+                    typeface.Dispose();
+                    return known;
+                }
+                var face = new FontFace(typeface, typeface.FamilyName, library: null, style); // a fallback does not fall back again
+                _fallbacks[key] = face;
+                return face;
+            }
+            typeface?.Dispose();
+            if (!_warnedMissing)
+            {
+                _warnedMissing = true;
+                _log.Warning("Fonts", $"No installed font has a glyph for U+{codePoint:X4}; such characters are shown as a replacement mark. "
+                                      + "An emoji font (fonts-noto-color-emoji) draws emoji.");
+            }
+            return null;
+        }
     }
 
     public void Dispose()
@@ -83,6 +120,8 @@ public sealed class FontLibrary : IDisposable
             foreach (var face in _faces.Values)
                 if (face.IsValueCreated) face.Value.Dispose();
             _faces.Clear();
+            foreach (var face in _fallbacks.Values) face.Dispose();
+            _fallbacks.Clear();
         }
     }
 }

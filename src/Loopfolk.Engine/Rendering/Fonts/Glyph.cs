@@ -10,4 +10,7 @@ public readonly record struct Glyph(Texture? page, Vector2 uvMin, Vector2 uvMax,
 {
     /// <summary>True when the glyph has ink to draw (a space has none).</summary>
     public bool HasInk => page is not null && width > 0 && height > 0;
+
+    /// <summary>True for a glyph with colours of its own (a colour emoji): drawn untinted, apart from opacity.</summary>
+    public bool isColour { get; init; }
 }
