@@ -28,9 +28,10 @@ public static class GameScene
         var art = new SpriteFactory(1024, name: "game");
         var themes = new ThemeLibrary();
         Panels.PanelTemplates.Register(context, art);
-        // While the scene loads, workers make the likely first theme and draw the home screen's cards.
+        // While the scene loads, workers make the likely first theme, draw the home screen's cards and warm the unlock lists' reader.
         context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, themes, developmentTheme),
-            developmentTheme ? null : (_, _) => Task.WhenAll(PrepareLastTheme(context, themes), Task.Run(() => Panels.HomePanelTemplate.DrawArt(art)))));
+            developmentTheme ? null : (_, _) => Task.WhenAll(PrepareLastTheme(context, themes),
+                Task.Run(() => Panels.HomePanelTemplate.DrawArt(art)), Task.Run(Loopfolk.Game.Player.UserData.WarmUp))));
     }
 
     /// <summary>
