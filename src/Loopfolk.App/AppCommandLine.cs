@@ -69,6 +69,18 @@ public static class AppCommandLine
         HelpName = "FILE",
     };
 
+    private static readonly Option<string?> s_ads = new("--ads")
+    {
+        Description = "Knobs of the stand-in ad network, over those of ads.json: e.g. fill=0.5,latency=2,rewarded.fill=0,seed=7 "
+            + "(seed, init, online, density, jitter; fill, latency, fail, display_fail, revenue, show, for every kind or one: inter., rewarded., banner., mrec., appopen., native.)",
+        HelpName = "KEY=VALUE[,...]",
+    };
+
+    private static readonly Option<bool> s_noAds = new("--no-ads")
+    {
+        Description = "Play without ads: none is requested or shown, and the game goes on as if each had closed at once",
+    };
+
     private static readonly Option<string> s_logLevel = new("--log-level")
     {
         Description = "Lowest level that is logged",
@@ -100,6 +112,10 @@ public static class AppCommandLine
             if (Token(r) is string t && double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && !(s > 0 && double.IsFinite(s)))
                 r.AddError("--seconds must be a positive number.");
         });
+        s_ads.Validators.Add(r =>
+        {
+            if (Token(r) is string t && !new Loopfolk.Services.Ads.AdNetworkSettings().TryApply(t, out string? error)) r.AddError("--ads: " + error);
+        });
         NeedsAPath(s_dataDir, "--data-dir needs a folder name.");
         NeedsAPath(s_screenshot, "--screenshot needs a file name.");
         NeedsAPath(s_script, "--script needs a file name.");
@@ -129,7 +145,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Loopfolk: drag sounds onto characters and mix the loops they play.")
         {
-            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_scene, s_theme, s_script, s_logLevel,
+            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_scene, s_theme, s_script, s_ads, s_noAds, s_logLevel,
         };
         root.SetAction(result => run(ToOptions(result)));
         root.Subcommands.Add(AudioCheckCommand.Create());
@@ -185,6 +201,8 @@ public static class AppCommandLine
         Scene = result.GetValue(s_scene),
         Theme = result.GetValue(s_theme),
         ScriptPath = result.GetValue(s_script),
+        Ads = result.GetValue(s_ads),
+        NoAds = result.GetValue(s_noAds),
         LogLevel = result.GetValue(s_logLevel) switch
         {
             "debug" => LogLevel.Debug,

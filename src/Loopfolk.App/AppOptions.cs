@@ -29,5 +29,11 @@ public sealed record AppOptions
     /// <summary>Starts the game screen straight away with this theme index.</summary>
     public int? Theme { get; init; }
 
+    /// <summary>Knobs of the stand-in ad network ("fill=0.5,latency=2"), applied over those of ads.json.</summary>
+    public string? Ads { get; init; }
+
+    /// <summary>No ads of any kind: every ad request completes at once.</summary>
+    public bool NoAds { get; init; }
+
     public RunLimit Limit => new(Frames, Seconds);
 }

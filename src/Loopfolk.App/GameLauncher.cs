@@ -55,6 +55,7 @@ public static class GameLauncher
         if (AppSignals.StopRequested) return StopBeforeStart(prefs);
 
         SceneCatalogue.RegisterAll(context);
+        InstallAds(context, options, dataDir);
         using var host = new WindowHost(context, new WindowSettings { Icon = Loopfolk.Content.Art.AppIconPainter.Texture(64) });
         if (!host.Open()) return AppCommandLine.FailedExitCode;
         using var stop = AppSignals.OnStop(host.RequestStop);
@@ -84,6 +85,7 @@ public static class GameLauncher
         context.Log.RemoveSink(host.Log); // a long run must not keep every line in memory
         if (AppSignals.StopRequested) return StopBeforeStart(host.Preferences);
         SceneCatalogue.RegisterAll(context);
+        InstallAds(context, options, dataDir);
 
         bool stopRequested = false;
         using var stop = AppSignals.OnStop(() => Volatile.Write(ref stopRequested, true));
@@ -128,6 +130,22 @@ public static class GameLauncher
         context.Application.NotifyQuit();
         host.Preferences.Save();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The ads of the run: none at all with --no-ads; otherwise the stand-in network with the knobs of ads.json
+    /// in the data folder and then those of --ads (already checked when the command line was read).
+    /// </summary>
+    private static void InstallAds(EngineContext context, AppOptions options, string dataDir)
+    {
+        if (options.NoAds)
+        {
+            Loopfolk.Game.Ads.AdSettings.Of(context).isDebug = true;
+            return;
+        }
+        var settings = Loopfolk.Services.Ads.AdNetworkSettings.Load(dataDir, context.Log);
+        if (options.Ads is { } knobs && !settings.TryApply(knobs, out string? error)) context.Log.Warning(Area, "--ads: " + error);
+        Loopfolk.Services.Ads.AdNetwork.Install(context, settings);
     }
 
     /// <summary>Ctrl+C or SIGTERM came before the first frame: the run ends in order, as it would after one.</summary>

@@ -23,12 +23,33 @@ public static class Toast
 
     private static readonly Lazy<SpriteFactory> s_art = new(() => new SpriteFactory(512, name: "toast"));
     private static GameObject? s_current;
+    private static readonly Queue<string> s_waiting = new();
 
     /// <summary>The toast's root object while one is showing, else null.</summary>
     public static GameObject? Current => s_current.IsAlive() ? s_current : null;
 
-    /// <summary>Shows <paramref name="message"/>, replacing a toast already showing.</summary>
+    /// <summary>Shows <paramref name="message"/>, replacing a toast already showing (and any waiting).</summary>
     public static void Show(string message)
+    {
+        s_waiting.Clear();
+        Display(message);
+    }
+
+    /// <summary>Shows <paramref name="message"/> once the toast showing (and those waiting before it) has gone; at once when none shows.</summary>
+    public static void ShowAfterCurrent(string message)
+    {
+        if (Current is null)
+        {
+            s_waiting.Clear(); // what waited behind a toast of a game that has ended
+            Display(message);
+        }
+        else
+        {
+            s_waiting.Enqueue(message ?? "");
+        }
+    }
+
+    private static void Display(string message)
     {
         if (s_current.IsAlive()) EngineObject.Destroy(s_current);
 
@@ -77,7 +98,11 @@ public static class Toast
              .Append(group.TweenAlpha(1f, FadeSeconds))
              .AppendInterval(HoldSeconds)
              .Append(group.TweenAlpha(0f, FadeSeconds))
-             .OnComplete(() => EngineObject.Destroy(root))
+             .OnComplete(() =>
+             {
+                 EngineObject.Destroy(root);
+                 if (ReferenceEquals(s_current, root) && s_waiting.Count > 0) Display(s_waiting.Dequeue());
+             })
              .SetTarget(group)
              .SetUnscaled(); // toasts keep time while the game is paused
         s_current = root;

@@ -12,8 +12,8 @@ namespace Loopfolk.Content.Panels;
 
 /// <summary>
 /// The home screen: the game's name on a plaque (with room around it for a row of marquee bulbs), the
-/// settings button, nine theme cards in a 3 × 3 grid, the "My beats" button and, at the foot, the place of
-/// the native ad view. The cards are direct children of the panel root, named Theme0 to Theme8, each
+/// settings button, nine theme cards in a 3 × 3 grid, the "My beats" button and the
+/// native ad view beside it. The cards are direct children of the panel root, named Theme0 to Theme8, each
 /// pivoted at its centre so it pulses in place.
 /// </summary>
 internal static class HomePanelTemplate
@@ -72,13 +72,10 @@ internal static class HomePanelTemplate
         }
         home._lstUnLock = [ThemeCardPainter.Card(art, 1, unlocked: true), ThemeCardPainter.Card(art, 2, unlocked: true)];
 
-        home._btnMyBeats = UiKit.PillButton(art, root, "BtnMyBeats", "My beats", 250, 206, 580, 128, UiKit.Teal, IconKind.MusicNote, 52);
+        // "My beats" and the native ad share the row under the cards; the strip below them stays free for the banner.
+        home._btnMyBeats = UiKit.PillButton(art, root, "BtnMyBeats", "My beats", 50, 206, 340, 128, UiKit.Teal, IconKind.MusicNote, 40);
         Decor.PressScale(home._btnMyBeats);
-
-        // The native ad view: empty and inactive until ads fill it, where an ad card sits under the buttons.
-        var native = Rect(root, "NativeAd", 60, 24, 960, 164);
-        native.gameObject.SetActive(false);
-        home._gbNative.Add(native.gameObject);
+        home._gbNative.Add(Templates.AdTemplates.NativeBannerView(art, root, 410, 200, 620, 140));
         return home;
     }
 

@@ -15,6 +15,7 @@ public static class PanelTemplates
     [
         typeof(HomePanel), typeof(GamePanel), typeof(SettingPanel), typeof(PanelTutInGamePlay),
         typeof(PanelIntoManage), typeof(PanelDemoManage), typeof(PanelListMyBeat), typeof(PanelArtBreak),
+        typeof(LoadingAdsPanel),
     ];
 
     public static string PathOf(Type panelType) => "Panels/" + panelType.Name;
@@ -29,6 +30,8 @@ public static class PanelTemplates
         Add(context, () => DemoPanelTemplate.Build(art));
         Add(context, () => MyBeatsPanelTemplate.Build(art));
         Add(context, () => ArtBreakPanelTemplate.Build(art));
+        Add(context, () => LoadingAdsPanelTemplate.Build(art));
+        Templates.AdTemplates.Register(context, art);
     }
 
     private static void Add<T>(EngineContext context, Func<T> build) where T : TorviPanel

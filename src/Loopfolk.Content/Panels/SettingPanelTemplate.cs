@@ -19,8 +19,11 @@ internal static class SettingPanelTemplate
     public const float CardWidth = 880f, CardHeight = 960f;
     public const int SwitchWidth = 200, SwitchHeight = 90;
 
-    /// <summary>Where the card rests: its bottom edge, so that it sits in the middle of the screen.</summary>
-    private const float CardRestY = (1920f - CardHeight) / 2f;
+    /// <summary>
+    /// Where the card rests: its bottom edge, above the medium rectangle the panel shows at its custom place
+    /// (600 × 500 at the stand-in's density, its lower edge at 14 % of the height), so no switch is under the ad.
+    /// </summary>
+    private const float CardRestY = 800f;
 
     private static readonly Color SwitchOn = Color.FromHex("#2EC4B6");
     private static readonly Color SwitchOff = Color.FromHex("#26213F");

@@ -54,6 +54,7 @@ public static class GameScene
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.FromHex("#33295C");
         if (!AdsManager.instance.IsAlive()) AdsManager.Ensure();
         AppOpenAdManager.Ensure();
+        _ = Loading_AOA.Instance; // the overlay of a return to the game, kept across scene loads
         AnalyticsManager.Ensure();
         if (RemoteConfigControl.instance is null || !RemoteConfigControl.instance.IsAlive())
             DontDestroyOnLoadHelper(new GameObject("RemoteConfig").AddComponent<RemoteConfigControl>());

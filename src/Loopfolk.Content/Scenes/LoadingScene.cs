@@ -42,6 +42,7 @@ public static class LoadingScene
         Decor.WorldBackdrop(camera, Decor.NightSky(art), startSize: 2f * zoom.zoomOutSize);
         AdsManager.Ensure();
         AppOpenAdManager.Ensure();
+        _ = Loading_AOA.Instance; // the overlay of a return to the game, kept across scene loads
         AnalyticsManager.Ensure();
         if (RemoteConfigControl.instance is null || !RemoteConfigControl.instance.IsAlive())
             EngineObject.DontDestroyOnLoad(new GameObject("RemoteConfig").AddComponent<RemoteConfigControl>());

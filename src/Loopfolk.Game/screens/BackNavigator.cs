@@ -1,5 +1,7 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.UI;
+using Loopfolk.Game.Ads;
+using Loopfolk.Services.Ads;
 using Torvi.Runtime;
 
 namespace Loopfolk.Game.Screens;
@@ -21,5 +23,11 @@ public sealed class BackNavigator : Behaviour
         _events = null;
     }
 
-    private static void OnBackRequested() => TorviPanel.HandleBack();
+    private void OnBackRequested()
+    {
+        // A full-screen ad, or the overlay of a return to the game, takes the key before any screen under it.
+        if (AdNetwork.Of(gameObject.Context)?.HandleBack() == true) return;
+        if (Loading_AOA.IsAvailable && Loading_AOA.Instance.IsShowing) return;
+        TorviPanel.HandleBack();
+    }
 }
