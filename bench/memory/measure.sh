@@ -41,7 +41,7 @@ bare_mb=$(peak_of "$bare" 60)
 printf '%-34s %6s MB\n' "bare raylib window" "$bare_mb"
 
 fresh_data
-tour_mb=$(peak_of "$app" --log-level debug --script "$here/tour.txt" --data-dir "$work/data")
+tour_mb=$(peak_of "$app" --no-ads --log-level debug --script "$here/tour.txt" --data-dir "$work/data")
 check "tour of the nine themes" "$tour_mb" 400 MB
 switches=$(sed -n 's/.*Theme \([0-9]\) set: .*longest frame \([0-9.]*\) ms.*/\1 \2/p' "$work/out")
 [[ $(wc -l <<<"$switches") -eq 9 ]] || { echo "the tour logged $(wc -l <<<"$switches") theme switches, not 9" >&2; failed=1; }
@@ -50,7 +50,7 @@ while read -r theme ms; do
 done <<<"$switches"
 
 fresh_data
-stage_mb=$(peak_of "$app" --theme 1 --script "$here/stage7.txt" --data-dir "$work/data")
+stage_mb=$(peak_of "$app" --theme 1 --no-ads --script "$here/stage7.txt" --data-dir "$work/data")
 check "theme 1 stage, seven sounds" "$stage_mb" 300 MB
 
 export_mb=$(peak_of "$app" export-sounds --theme 1 --out "$work/clips")

@@ -34,6 +34,10 @@ public sealed class CommandLineTests
     [InlineData("export-art", "--theme", "9", "--out", "x")]
     [InlineData("export-sounds", "--out", "x")]
     [InlineData("audio-check", "--frequency", "5")]
+    [InlineData("--ads", "fill=2")]
+    [InlineData("--ads", "rewarded.fill=lots")]
+    [InlineData("--ads", "loudness=1")]
+    [InlineData("--ads", "fill")]
     public void Invalid_command_line_prints_usage_and_exits_2(params string[] args)
     {
         var (code, options, errors) = Parse(args);
@@ -47,13 +51,13 @@ public sealed class CommandLineTests
     public void Options_reach_the_launcher()
     {
         var (code, options, _) = Parse("--headless", "--frames", "120", "--seconds", "2.5", "--data-dir", "d",
-                                       "--screenshot", "s.png", "--log-level", "warning", "--scene", "gallery", "--script", "go.txt");
+                                       "--screenshot", "s.png", "--log-level", "warning", "--scene", "gallery", "--script", "go.txt", "--ads", "fill=0.5,seed=7", "--no-ads");
 
         Assert.Equal(0, code);
         Assert.Equal(new AppOptions
         {
             Headless = true, Frames = 120, Seconds = 2.5, DataDir = "d", ScreenshotPath = "s.png", LogLevel = LogLevel.Warning,
-            Scene = "gallery", ScriptPath = "go.txt",
+            Scene = "gallery", ScriptPath = "go.txt", Ads = "fill=0.5,seed=7", NoAds = true,
         }, options);
         Assert.Equal(LogLevel.Info, Parse().Options!.LogLevel);
     }

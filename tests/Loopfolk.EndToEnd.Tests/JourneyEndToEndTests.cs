@@ -62,7 +62,7 @@ public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay displa
             await using (new SinkRecorder(env, recording))
             {
                 env["DISPLAY"] = x;
-                run = await AppProcess.RunAsync(["--script", script, "--data-dir", data], env, TimeSpan.FromSeconds(120));
+                run = await AppProcess.RunAsync(["--no-ads", "--script", script, "--data-dir", data], env, TimeSpan.FromSeconds(120));
             }
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
             left = SinkRecorder.ReadLeft(recording);
@@ -83,7 +83,7 @@ public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay displa
             // The second start goes from the loading bar straight home.
             string dump = Path.Combine(dir, "second.json");
             File.WriteAllLines(script, [$"wait-for {Home}Theme8 40", "wait 1", $"dump-ui {dump}"]);
-            run = await AppProcess.RunAsync(["--script", script, "--data-dir", data], env, TimeSpan.FromSeconds(90));
+            run = await AppProcess.RunAsync(["--no-ads", "--script", script, "--data-dir", data], env, TimeSpan.FromSeconds(90));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
             var paths = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray().Select(e => e.GetProperty("path").GetString()!).ToList();
             Assert.DoesNotContain(paths, p => p.StartsWith("PanelCanvas/PanelIntoManage/", StringComparison.Ordinal));
@@ -142,7 +142,7 @@ public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay displa
             await using (new SinkRecorder(env, recording))
             {
                 env["DISPLAY"] = x;
-                run = await AppProcess.RunAsync(["--script", script, "--data-dir", data], env, TimeSpan.FromSeconds(150));
+                run = await AppProcess.RunAsync(["--no-ads", "--script", script, "--data-dir", data], env, TimeSpan.FromSeconds(150));
             }
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
             var left = SinkRecorder.ReadLeft(recording);

@@ -48,7 +48,7 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
             try
             {
                 env["DISPLAY"] = x;
-                run = await AppProcess.RunAsync(["--theme", "1", "--script", script, "--data-dir", Path.Combine(dir, "data")], env, TimeSpan.FromSeconds(90));
+                run = await AppProcess.RunAsync(["--theme", "1", "--no-ads", "--script", script, "--data-dir", Path.Combine(dir, "data")], env, TimeSpan.FromSeconds(90));
                 Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
             }
             finally

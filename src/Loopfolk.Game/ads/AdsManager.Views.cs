@@ -98,7 +98,7 @@ public sealed partial class AdsManager
         On<string, AdError>(h => e.LoadFailed += h, h => e.LoadFailed -= h, (_, _) => { });
         On<AdInfo>(h => e.Clicked += h, h => e.Clicked -= h, _ => { });
         On<AdInfo>(h => e.RevenuePaid += h, h => e.RevenuePaid -= h, ReportRevenue);
-        Log.Error(Area, "InitializeMRecAds");
+        Log.Debug(Area, "InitializeMRecAds");
         this.ActionWaitTime(1f, DelayInitMrecs);
     }
 
@@ -161,7 +161,7 @@ public sealed partial class AdsManager
 
     public void ShowMRECsBottom(bool isHideBanner)
     {
-        Log.Error(Area, "===MREC Bot");
+        Log.Debug(Area, "===MREC Bot");
         ShowMRECsHandel();
         if (isHideBanner) HideBanner();
         MoveMrec(AdViewPosition.BottomCenter, null);
@@ -171,7 +171,7 @@ public sealed partial class AdsManager
     /// <summary>The medium rectangle at its custom place above the banner; the banner is left as it is.</summary>
     public void ShowMRECsCustom()
     {
-        Log.Error(Area, "===MREC Bot");
+        Log.Debug(Area, "===MREC Bot");
         ShowMRECsHandel();
         MoveMrec(null, new Vector2(mrecBottomX, mrecBottomY));
         TrackAttribution("af_mrec_displayed");
@@ -179,14 +179,14 @@ public sealed partial class AdsManager
 
     public void ShowMRECsCenter()
     {
-        Log.Error(Area, "===MREC Center");
+        Log.Debug(Area, "===MREC Center");
         ShowMRECsHandel();
         MoveMrec(AdViewPosition.Centered, null);
     }
 
     public void ShowMRECsTop(bool isHideBanner)
     {
-        Log.Error(Area, "===MREC Top");
+        Log.Debug(Area, "===MREC Top");
         ShowMRECsHandel();
         if (isHideBanner) HideBanner();
         MoveMrec(AdViewPosition.TopCenter, null);
@@ -194,7 +194,7 @@ public sealed partial class AdsManager
 
     public void HideMRECs(bool isShowBanner)
     {
-        Log.Error(Area, "===HIDE MREC");
+        Log.Debug(Area, "===HIDE MREC");
         _mrecWanted = false;
         if (Mediation is { } mediation && mediation.ViewRect(MrecAdUnitId) is not null) mediation.HideMRec(MrecAdUnitId);
         if (isShowBanner) ShowBanner();
@@ -206,7 +206,7 @@ public sealed partial class AdsManager
     /// </summary>
     public void ShowMrecCollap(bool isIgnoreCapping)
     {
-        if (isDebug) return;
+        if (isDebug || Mediation is null) return; // without a service there is no rectangle to frame
         if (!Settings.mrec_ad_on_off)
         {
             ShowBanner();

@@ -112,7 +112,7 @@ public sealed class AppOpenAdManager : Behaviour
     {
         if (ad is not null || _loading || _network is null) return;
         _loading = true;
-        Log.Error(Area, "------------------------App open ad is loading...");
+        Log.Debug(Area, "------------------------App open ad is loading...");
         string unit = (_settings ?? AdSettings.Current).open_ad_id;
         _network.Direct.LoadAppOpenAd(unit, (loaded, error) => Post(() => OnLoaded(loaded, error)));
     }
@@ -122,7 +122,7 @@ public sealed class AppOpenAdManager : Behaviour
         _loading = false;
         if (loaded is null)
         {
-            Log.Error(Area, "======Failed to load the ad. " + (error?.Message ?? ""));
+            Log.Info(Area, "======Failed to load the ad. " + (error?.Message ?? ""));
             tierIndex++;
             if (tierIndex <= MaxTiers)
             {
@@ -132,7 +132,7 @@ public sealed class AppOpenAdManager : Behaviour
             tierIndex = 1;
             return;
         }
-        Log.Error(Area, "-======App open ad is loaded.");
+        Log.Debug(Area, "-======App open ad is loaded.");
         ad = loaded;
         tierIndex = 1;
         actionFullAds = null;
@@ -156,7 +156,7 @@ public sealed class AppOpenAdManager : Behaviour
             actionDone();
             return;
         }
-        Log.Error(Area, "=====show aoa");
+        Log.Debug(Area, "=====show aoa");
         shown.Dismissed += () => Post(() => OnDismissed(shown));
         shown.FailedToPresent += error => Post(() => OnFailedToPresent(shown, error));
         shown.Presented += () => Post(() => OnPresented(shown));

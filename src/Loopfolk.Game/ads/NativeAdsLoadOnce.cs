@@ -35,7 +35,7 @@ public sealed class NativeAdsLoadOnce : NativeAdLoaderBase
     {
         _hasAd = true;
         ad.Paid += value => Loopfolk.Services.MainThread.Post(Context, () =>
-            Log.Error(AdsManager.Area, "native revenue: " + value.Value.ToString(CultureInfo.InvariantCulture)));
+            Log.Debug(AdsManager.Area, "native revenue: " + value.Value.ToString(CultureInfo.InvariantCulture)));
     }
 
     protected override void OnAdFailed(AdError error) => Log.Info(AdsManager.Area, "native id " + Settings.native_ad_id + ": " + error.Message);

@@ -35,7 +35,7 @@ public sealed class NativeBanner : NativeAdLoaderBase
         ad.Paid += value => Loopfolk.Services.MainThread.Post(Context, () =>
         {
             AdsManager.ReportNativeRevenue(ad.MediationAdapterClassName, ad.AdSourceName, unit, value);
-            Log.Error(AdsManager.Area, "=====Native Ad Impression " + value.Value.ToString(CultureInfo.InvariantCulture));
+            Log.Debug(AdsManager.Area, "=====Native Ad Impression " + value.Value.ToString(CultureInfo.InvariantCulture));
         });
     }
 }

@@ -53,7 +53,11 @@ public sealed class HomeTemplateTests
         Assert.Equal("BtnMyBeats", home._btnMyBeats!.gameObject.name);
         var native = Assert.Single(home._gbNative)!;
         Assert.False(native.activeSelf);
-        Assert.Empty(native.GetComponentsInChildren<Graphic>(includeInactive: true)); // empty until ads fill it
+        // A placeholder until an ad fills the view, which waits inactive beside it.
+        var view = native.GetComponentInChildren<Loopfolk.Game.Ads.ItemNativeAds>(includeInactive: true)!;
+        Assert.Same(view, native.GetComponent<Loopfolk.Game.Ads.NativeBanner>()!.itemNativeAds);
+        Assert.False(view.gameObject.activeSelf);
+        Assert.True(view.load!.activeSelf);
 
         foreach (var text in home.GetComponentsInChildren<Text>())
         {

@@ -92,6 +92,8 @@ public sealed class SlotAndIconTests
     {
         // Theme 0 locks sounds 5 to 8.
         using var rig = new StageRig(slots: 2, icons: 6, capture: false);
+        Loopfolk.Game.Tests.Ads.AdRig.Install(rig.Host, "rewarded.show=1");
+        rig.Host.StepSeconds(1.5); // a rewarded ad is loaded
         rig.Play();
         var icon = rig.Icon(5);
         Assert.True(icon.IsLocked);
@@ -100,10 +102,15 @@ public sealed class SlotAndIconTests
         rig.DragIcon(5, StageRig.SlotCentre(0));
         Assert.Null(rig.Slot(0).CurrentSound);
         Assert.True(AdsManager.instance!.isAdsShowing);
-        rig.Host.StepSeconds(2.2);
+        rig.Host.StepSeconds(0.95); // the ad's second, and its reward
+        Assert.True(icon.objLock.activeSelf);
+        rig.Host.StepSeconds(0.2); // the reward's wait
 
         Assert.False(icon.objLock.activeSelf);
         Assert.True(UserData.IsUnlockItem(0, 5));
+        var close = Loopfolk.Engine.UI.UiQuery.Find("AdFullScreen/BtnClose")!;
+        rig.Host.Tap(((Loopfolk.Engine.UI.RectTransform)close.transform).WorldRect.center);
+        rig.Host.Step();
         rig.DragIcon(5, StageRig.SlotCentre(0));
         Assert.NotNull(rig.Slot(0).CurrentSound);
     }
