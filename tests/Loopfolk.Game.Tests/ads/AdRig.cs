@@ -31,9 +31,7 @@ internal sealed class AdRig : IDisposable
     /// <summary>Puts the stand-in network and the ad components on <paramref name="host"/>; they start at its next frame.</summary>
     public static AdNetwork Install(HeadlessHost host, string knobs = "", bool scripted = false, Action<AdSettings>? settings = null)
     {
-        var knobSet = new AdNetworkSettings { Seed = 1, InitDelaySeconds = 0, LatencyJitter = 0, Scripted = scripted };
-        Assert.True(knobSet.TryApply("fill=1,latency=0," + knobs, out string? error), error);
-        var network = AdNetwork.Install(host.Context, knobSet);
+        var network = InstallNetwork(host, knobs, scripted);
         settings?.Invoke(AdSettings.Of(host.Context));
         AdTemplates.Register(host.Context, new SpriteFactory(1024, name: "ad-tests"));
         PlayerPrefs.SetInt(AdsManager.KeyDoneAds, 1);
@@ -41,6 +39,15 @@ internal sealed class AdRig : IDisposable
         AdsManager.Ensure();
         AppOpenAdManager.Ensure().isStart = false;
         return network;
+    }
+
+    /// <summary>Only the stand-in network, with exact timings, for a game whose own scenes make the ad components.</summary>
+    public static AdNetwork InstallNetwork(HeadlessHost host, string knobs = "", bool scripted = false)
+    {
+        var knobSet = new AdNetworkSettings { Seed = 1, InitDelaySeconds = 0, LatencyJitter = 0, Scripted = scripted };
+        Assert.True(knobSet.TryApply("fill=1,latency=0," + knobs, out string? error), error);
+        PlayerPrefs.SetInt(AdsManager.KeyDoneAds, 1);
+        return AdNetwork.Install(host.Context, knobSet);
     }
 
     public HeadlessHost Host { get; }

@@ -27,10 +27,11 @@ internal sealed class JourneyRig : IDisposable
     public const string Tutorial = "PanelCanvas/PanelTutInGamePlay/";
     public const string MyBeats = "PanelCanvas/PanelListMyBeat/";
 
-    public JourneyRig(bool firstStart = false)
+    public JourneyRig(bool firstStart = false, Action<HeadlessHost>? beforeScene = null)
     {
         Host = new HeadlessHost();
         ContentRegistry.RegisterAll(Host.Context, developmentTheme: true);
+        beforeScene?.Invoke(Host); // services the scene's components find when they start (an ad network, say)
         if (!firstStart) PanelIntoManage.IsIntroDone = true;
         // The stage's tray starts unlocked, as for a player who has done the first-play tutorials.
         UserData.IsDoneTutorial = true;
