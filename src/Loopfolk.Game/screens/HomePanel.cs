@@ -78,6 +78,8 @@ public sealed class HomePanel : TorviPanel
     {
         base.Hide(isDestroy);
         SetActiveNative(false);
+        // The collapsible rectangle belongs to this screen: left wanted, it would come back over a stage's tray.
+        AdsManager.Ensure().HideMrecCollap(true, true);
         _tween?.Kill(); // not completed: the card keeps the scale it has until its next turn
         _tween = null;
     }

@@ -109,5 +109,10 @@ public sealed class BannerMrecTests
         rig.Host.Tap(new Vector2(540, 700)); // on the card above it: the game's
         rig.Host.StepSeconds(0.5);
         Assert.NotNull(rig.Stage);
+
+        // Home has gone: its collapsible rectangle goes with it and does not come back over the stage.
+        Assert.Equal((true, false, false), Views());
+        rig.Host.StepSeconds(AdSettings.Of(rig.Host.Context).mrec_ad_capping_time + 1);
+        Assert.Equal((true, false, false), Views());
     }
 }
