@@ -88,7 +88,8 @@ public sealed class AppOpenAdManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    private static bool IsDebug => AdsManager.instance is { } ads && ads.IsAlive() ? ads.isDebug : AdSettings.Current.isDebug;
+    // The manager's switch, or the game's before the manager has read it at its first frame.
+    private static bool IsDebug => (AdsManager.instance is { } ads && ads.IsAlive() && ads.isDebug) || AdSettings.Current.isDebug;
 
     private void OnFetchDone() => LoadAd();
 
@@ -134,8 +135,7 @@ public sealed class AppOpenAdManager : Behaviour
         }
         Log.Debug(Area, "-======App open ad is loaded.");
         ad = loaded;
-        tierIndex = 1;
-        actionFullAds = null;
+        tierIndex = 1; // a continuation still pending is left alone: it runs when its own ad ends
     }
 
     /// <summary>

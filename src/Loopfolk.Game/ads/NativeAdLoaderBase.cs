@@ -35,7 +35,7 @@ public abstract class NativeAdLoaderBase : Behaviour
 
     protected EngineContext Context => _context ??= gameObject.Context;
 
-    protected static bool IsDebug => AdsManager.instance is { } ads && ads.IsAlive() ? ads.isDebug : AdSettings.Current.isDebug;
+    protected static bool IsDebug => (AdsManager.instance is { } ads && ads.IsAlive() && ads.isDebug) || AdSettings.Current.isDebug;
 
     /// <summary>Queues the request step on the main thread.</summary>
     public void RequestNativeAd()

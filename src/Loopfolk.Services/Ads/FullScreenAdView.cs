@@ -143,10 +143,16 @@ internal sealed class FullScreenAdView : Behaviour
         double left = Math.Max(0, (Kind == AdKind.Rewarded ? Seconds : CloseAfter) - _elapsed);
         bool counting = left > 0 && !(Kind != AdKind.AppOpen && closable);
         if (_countdownDisc.IsAlive()) _countdownDisc!.SetActive(counting);
-        if (_countdown is not null && counting) _countdown.text = Math.Ceiling(left).ToString("0", CultureInfo.InvariantCulture);
-        if (_rewardNote is not null)
-            _rewardNote.text = Rewarded ? "Reward earned!" : $"Reward in {Math.Ceiling(left).ToString("0", CultureInfo.InvariantCulture)} s";
+        // The texts change once a second, not every frame.
+        int shown = Rewarded ? -1 : (int)Math.Ceiling(left);
+        if (shown == _shownSeconds) return;
+        _shownSeconds = shown;
+        string seconds = shown.ToString(CultureInfo.InvariantCulture);
+        if (_countdown is not null && counting) _countdown.text = seconds;
+        if (_rewardNote is not null) _rewardNote.text = Rewarded ? "Reward earned!" : $"Reward in {seconds} s";
     }
+
+    private int _shownSeconds = int.MinValue;
 
     /// <summary>A click on the ad: the advertiser's store page would open.</summary>
     public void Click()

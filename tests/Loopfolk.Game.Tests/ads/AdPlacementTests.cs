@@ -92,6 +92,7 @@ public sealed class AdPlacementTests
         Assert.True(unlocked);
         Assert.True(ads.isDebug);
         Assert.Null(ads.Mediation);
+        Assert.DoesNotContain(rig.Host.Log.Entries, e => e.Message.Contains("App open ad is loading")); // nothing is even asked for
         Assert.Null(AdRig.FullScreen);
         Assert.Null(UiQuery.Find("AdViews"));
         Assert.Null(UiQuery.Find(JourneyRig.Home + "NativeAd"));
