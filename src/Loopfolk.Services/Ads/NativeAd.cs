@@ -61,11 +61,3 @@ public sealed class NativeAd
         _network.After(0, () => _network.OnWorker(() => Paid?.Invoke(new AdValue(_valueMicros))));
     }
 }
-
-/// <summary>Makes a registered view of a native ad clickable.</summary>
-internal sealed class NativeAdClickTarget : Behaviour, IPointerClickHandler
-{
-    public NativeAdLoader? Loader;
-
-    public void OnPointerClick(PointerEventData eventData) => Loader?.Click();
-}
