@@ -55,9 +55,9 @@ public static class GameLauncher
         if (AppSignals.StopRequested) return StopBeforeStart(prefs);
 
         SceneCatalogue.RegisterAll(context);
-        InstallAds(context, options, dataDir);
         using var host = new WindowHost(context, new WindowSettings { Icon = Loopfolk.Content.Art.AppIconPainter.Texture(64) });
         if (!host.Open()) return AppCommandLine.FailedExitCode;
+        InstallAds(context, options, dataDir); // once there is a window: a run without a display says only that
         using var stop = AppSignals.OnStop(host.RequestStop);
         if (options.ScriptPath is not null)
         {
