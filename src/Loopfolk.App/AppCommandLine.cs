@@ -69,6 +69,11 @@ public static class AppCommandLine
         HelpName = "FILE",
     };
 
+    private static readonly Option<bool> s_offline = new("--offline")
+    {
+        Description = "Start with the network reported as down, to try the no-internet notice (F8 flips the network while running)",
+    };
+
     private static readonly Option<string> s_logLevel = new("--log-level")
     {
         Description = "Lowest level that is logged",
@@ -129,7 +134,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Loopfolk: drag sounds onto characters and mix the loops they play.")
         {
-            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_scene, s_theme, s_script, s_logLevel,
+            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_scene, s_theme, s_script, s_offline, s_logLevel,
         };
         root.SetAction(result => run(ToOptions(result)));
         root.Subcommands.Add(AudioCheckCommand.Create());
@@ -185,6 +190,7 @@ public static class AppCommandLine
         Scene = result.GetValue(s_scene),
         Theme = result.GetValue(s_theme),
         ScriptPath = result.GetValue(s_script),
+        Offline = result.GetValue(s_offline),
         LogLevel = result.GetValue(s_logLevel) switch
         {
             "debug" => LogLevel.Debug,

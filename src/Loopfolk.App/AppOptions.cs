@@ -29,5 +29,8 @@ public sealed record AppOptions
     /// <summary>Starts the game screen straight away with this theme index.</summary>
     public int? Theme { get; init; }
 
+    /// <summary>Starts with the network reported as down, whatever the machine says (F8 flips it while running).</summary>
+    public bool Offline { get; init; }
+
     public RunLimit Limit => new(Frames, Seconds);
 }

@@ -1,6 +1,7 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Hosting;
 using Loopfolk.Engine.Storage;
+using Loopfolk.Services.Network;
 
 namespace Loopfolk.App;
 
@@ -53,6 +54,7 @@ public static class GameLauncher
         context.Application.persistentDataPath = dataDir;
         var prefs = Preferences.Open(dataDir, context.Log).AttachTo(context);
         if (AppSignals.StopRequested) return StopBeforeStart(prefs);
+        InstallNetwork(context, options);
 
         SceneCatalogue.RegisterAll(context);
         using var host = new WindowHost(context, new WindowSettings { Icon = Loopfolk.Content.Art.AppIconPainter.Texture(64) });
@@ -83,6 +85,7 @@ public static class GameLauncher
         var context = host.Context;
         context.Log.RemoveSink(host.Log); // a long run must not keep every line in memory
         if (AppSignals.StopRequested) return StopBeforeStart(host.Preferences);
+        InstallNetwork(context, options);
         SceneCatalogue.RegisterAll(context);
 
         bool stopRequested = false;
@@ -129,6 +132,13 @@ public static class GameLauncher
         host.Preferences.Save();
         return exitCode;
     }
+
+    /// <summary>
+    /// The network state the game sees: the machine's (or the one <see cref="Reachability.EnvironmentVariable"/>
+    /// names), forced down from the start with --offline, flipped at run time with F8.
+    /// </summary>
+    public static void InstallNetwork(EngineContext context, AppOptions options)
+        => Reachability.Install(context, Reachability.MachineOrEnvironment(context.Log, Environment.GetEnvironmentVariable(Reachability.EnvironmentVariable)), options.Offline);
 
     /// <summary>Ctrl+C or SIGTERM came before the first frame: the run ends in order, as it would after one.</summary>
     private static int StopBeforeStart(Preferences prefs)

@@ -1,6 +1,7 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Game.Ads;
+using Loopfolk.Game.Engagement;
 using Loopfolk.Game.Recording;
 using Loopfolk.Game.Screens;
 using Torvi.Runtime;
@@ -15,6 +16,7 @@ public static class PanelTemplates
     [
         typeof(HomePanel), typeof(GamePanel), typeof(SettingPanel), typeof(PanelTutInGamePlay),
         typeof(PanelIntoManage), typeof(PanelDemoManage), typeof(PanelListMyBeat), typeof(PanelArtBreak),
+        typeof(PanelRatings), typeof(PanelNoInternet),
     ];
 
     public static string PathOf(Type panelType) => "Panels/" + panelType.Name;
@@ -29,6 +31,8 @@ public static class PanelTemplates
         Add(context, () => DemoPanelTemplate.Build(art));
         Add(context, () => MyBeatsPanelTemplate.Build(art));
         Add(context, () => ArtBreakPanelTemplate.Build(art));
+        Add(context, () => RatingsPanelTemplate.Build(art));
+        Add(context, () => NoInternetPanelTemplate.Build(art));
     }
 
     private static void Add<T>(EngineContext context, Func<T> build) where T : TorviPanel

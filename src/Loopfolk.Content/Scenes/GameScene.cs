@@ -6,6 +6,7 @@ using Loopfolk.Engine.Rendering.Fonts;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Ads;
 using Loopfolk.Game.Analytics;
+using Loopfolk.Game.Engagement;
 using Loopfolk.Game.Recording;
 using Loopfolk.Game.Screens;
 using Loopfolk.Game.Stage;
@@ -80,9 +81,13 @@ public static class GameScene
             }
         }
 
-        // The home screen and the game screen exist from the start; the other panels are made when first shown.
+        // The home screen, the game screen and the no-internet notice (which watches the network from the
+        // start) exist from the start; the other panels are made when first shown.
         TorviPanel.GetPanel<HomePanel>();
         TorviPanel.GetPanel<GamePanel>();
+        TorviPanel.GetPanel<PanelNoInternet>();
+        new GameObject("RatingOffer").AddComponent<RatingOffer>();
+        NotificationManager.Ensure(Engagement.ReminderTexts.Config()); // when the loading screen was skipped
         new GameObject("BackNavigator").AddComponent<BackNavigator>();
         Effects.Decor.EnsureFrameRateReadout(art);
     }

@@ -8,6 +8,7 @@ using Loopfolk.Engine.Tweening;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Ads;
 using Loopfolk.Game.Analytics;
+using Loopfolk.Game.Engagement;
 using Loopfolk.Game.Screens;
 using static Loopfolk.Content.Layout;
 
@@ -92,6 +93,8 @@ public static class LoadingScene
             pulsed = true;
             zoom.TriggerZoomEffect(() => badgeRect.TweenScale(1.08f, 0.2f).SetEase(Ease.OutQuad).Then(t => t.TweenScale(1f, 0.3f)));
         });
+        NoInternetPanelTemplate.BuildPopup(art);
+        NotificationManager.Ensure(Engagement.ReminderTexts.Config());
         Decor.EnsureFrameRateReadout(art);
     }
 }

@@ -25,5 +25,6 @@ public enum InputKey
     V,
     X,
     F3,
+    F8,
     F12,
 }

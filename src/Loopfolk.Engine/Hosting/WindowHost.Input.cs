@@ -30,6 +30,7 @@ public sealed partial class WindowHost
         (InputKey.V, KeyboardKey.V, KeyboardKey.Null),
         (InputKey.X, KeyboardKey.X, KeyboardKey.Null),
         (InputKey.F3, KeyboardKey.F3, KeyboardKey.Null),
+        (InputKey.F8, KeyboardKey.F8, KeyboardKey.Null),
         (InputKey.F12, KeyboardKey.F12, KeyboardKey.Null),
     ];
 
