@@ -47,13 +47,13 @@ public sealed class CommandLineTests
     public void Options_reach_the_launcher()
     {
         var (code, options, _) = Parse("--headless", "--frames", "120", "--seconds", "2.5", "--data-dir", "d",
-                                       "--screenshot", "s.png", "--log-level", "warning", "--scene", "gallery", "--script", "go.txt");
+                                       "--screenshot", "s.png", "--log-level", "warning", "--scene", "gallery", "--script", "go.txt", "--offline");
 
         Assert.Equal(0, code);
         Assert.Equal(new AppOptions
         {
             Headless = true, Frames = 120, Seconds = 2.5, DataDir = "d", ScreenshotPath = "s.png", LogLevel = LogLevel.Warning,
-            Scene = "gallery", ScriptPath = "go.txt",
+            Scene = "gallery", ScriptPath = "go.txt", Offline = true,
         }, options);
         Assert.Equal(LogLevel.Info, Parse().Options!.LogLevel);
     }

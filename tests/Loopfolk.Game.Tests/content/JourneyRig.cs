@@ -8,6 +8,7 @@ using Loopfolk.Engine.UI;
 using Loopfolk.Game.Player;
 using Loopfolk.Game.Screens;
 using Loopfolk.Game.Stage;
+using Loopfolk.Services.Network;
 using Torvi.Runtime;
 
 namespace Loopfolk.Game.Tests.Content;
@@ -26,6 +27,8 @@ internal sealed class JourneyRig : IDisposable
     public const string Settings = "PanelCanvas/SettingPanel/AreaSetting/";
     public const string Tutorial = "PanelCanvas/PanelTutInGamePlay/";
     public const string MyBeats = "PanelCanvas/PanelListMyBeat/";
+    public const string Rating = "PanelCanvas/PanelRatings/Card/";
+    public const string NoInternet = "PanelCanvas/PanelNoInternet/Card/";
 
     public JourneyRig(bool firstStart = false)
     {
@@ -36,12 +39,17 @@ internal sealed class JourneyRig : IDisposable
         UserData.IsDoneTutorial = true;
         foreach (var key in new[] { ThemeManager.KeyTutorialModeDauDai, ThemeManager.KeyTutorialModeTentraGame, ThemeManager.KeyTutorialMode3D })
             PlayerPrefs.SetInt(key, 1);
+        Network = new FixedReachability();
+        Reachability.Install(Host.Context, Network);
         Host.Context.Scenes.LoadSceneAsync(GameScene.Name);
         Until(() => FindObjectOfType<GameManager>() is not null, "the main scene");
         Host.StepSeconds(firstStart ? 3 : 0.5); // the first screen fades in; the intro's hints fly in one after another
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The network state the game sees; online until a test says otherwise.</summary>
+    public FixedReachability Network { get; }
 
     public ThemeManager? Stage => GameManager.CurrentThemes;
 

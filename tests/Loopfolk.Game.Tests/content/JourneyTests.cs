@@ -37,6 +37,17 @@ public sealed class JourneyTests
         }),
         ["home"] = (false, _ => { }),
         ["settings over home"] = (false, r => r.Click(Home + "BtnSettings", 1)),
+        ["no internet over home"] = (false, r =>
+        {
+            r.Network.Reachability = Loopfolk.Services.Network.NetworkReachability.NotReachable;
+            r.Host.StepSeconds(1);
+        }),
+        ["rating over home"] = (false, r =>
+        {
+            for (int i = 0; i < 3; i++) Loopfolk.Game.Engagement.PanelRatings.SetCanOpenPanelRating();
+            r.Until(() => UiQuery.Find(Rating + "BtnRate") is not null, "the rating prompt");
+            r.Host.StepSeconds(1);
+        }),
         ["my beats"] = (false, r => r.Click(Home + "BtnMyBeats", 1)),
         ["stage"] = (false, r => r.PlayFromHome()),
         ["stage with a sound"] = (false, r =>
@@ -72,6 +83,8 @@ public sealed class JourneyTests
     [InlineData("demo with its mix-beat button", "HomePanel", false)]
     [InlineData("home", "HomePanel", false)]
     [InlineData("settings over home", "HomePanel", false)]
+    [InlineData("no internet over home", "HomePanel,PanelNoInternet", false)] // it stays until the network is back
+    [InlineData("rating over home", "HomePanel", false)]
     [InlineData("my beats", "HomePanel", false)]
     [InlineData("stage", "HomePanel", false)]
     [InlineData("settings over a stage", "GamePanel", true)]
