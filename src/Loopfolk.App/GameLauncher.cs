@@ -54,11 +54,11 @@ public static class GameLauncher
         context.Application.persistentDataPath = dataDir;
         var prefs = Preferences.Open(dataDir, context.Log).AttachTo(context);
         if (AppSignals.StopRequested) return StopBeforeStart(prefs);
-        InstallNetwork(context, options);
 
         SceneCatalogue.RegisterAll(context);
         using var host = new WindowHost(context, new WindowSettings { Icon = Loopfolk.Content.Art.AppIconPainter.Texture(64) });
         if (!host.Open()) return AppCommandLine.FailedExitCode;
+        InstallNetwork(context, options);
         using var stop = AppSignals.OnStop(host.RequestStop);
         if (options.ScriptPath is not null)
         {

@@ -30,13 +30,6 @@ public sealed class NotificationManager : Behaviour
         [10, 15, 21], // Saturday
     ];
 
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, // a file for people to read: apostrophes and accents stay as they are
-    };
-
     /// <summary>The reminder texts to choose from.</summary>
     public NotificationConfig? _data;
 
@@ -133,21 +126,52 @@ public sealed class NotificationManager : Behaviour
         return new Reminder(fireTime, fireTime - now, content.Tittle, content.Des);
     }
 
-    private static void Write(IReadOnlyList<Reminder> schedule)
+    /// <summary>
+    /// Writes the layout to the data folder on a worker: the disk's flush must not hold up a frame. The
+    /// text is made here, with a plain writer, so no serializer is warmed up in the frame either.
+    /// </summary>
+    private void Write(IReadOnlyList<Reminder> schedule)
     {
         string folder = Application.persistentDataPath;
         if (string.IsNullOrEmpty(folder)) return; // no data folder (a bare test context): nothing is kept
         string path = Path.Combine(folder, FileName);
-        var entries = schedule.Select(r => new Entry(r.FireTime.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture), r.Title, r.Text)).ToList();
-        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(entries, s_json);
-        if (AtomicFile.TryWrite(path, bytes, out string? error))
-            Log.Info(Area, $"{schedule.Count} reminders laid out for the week in {FileName}; none is posted on a desktop");
-        else
-            Log.Error(Area, $"Could not write {FileName}: {error}");
+        byte[] bytes = ToJson(schedule);
+        var log = gameObject.Context.Log;
+        int count = schedule.Count;
+        Written = gameObject.Context.Workers.Keep(Task.Run(() =>
+        {
+            if (AtomicFile.TryWrite(path, bytes, out string? error))
+                log.Info(Area, $"{count} reminders laid out for the week in {FileName}; none is posted on a desktop");
+            else
+                log.Error(Area, $"Could not write {FileName}: {error}");
+        }));
+    }
+
+    /// <summary>The write of the last layout to "reminders.json", once it has begun.</summary>
+    public Task? Written { get; private set; }
+
+    /// <summary>The layout as "reminders.json" holds it: an array of fire time (local, with its offset), title and text.</summary>
+    public static byte[] ToJson(IReadOnlyList<Reminder> schedule)
+    {
+        using var buffer = new MemoryStream();
+        // A file for people to read: apostrophes and accents stay as they are.
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            json.WriteStartArray();
+            foreach (var r in schedule)
+            {
+                json.WriteStartObject();
+                json.WriteString("fireTime", r.FireTime.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture));
+                json.WriteString("title", r.Title);
+                json.WriteString("text", r.Text);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+        }
+        return buffer.ToArray();
     }
 
     private static string FormatDelay(TimeSpan delay)
         => (delay < TimeSpan.Zero ? "-" : "") + delay.Duration().ToString(@"d\.hh\:mm", CultureInfo.InvariantCulture);
 
-    private sealed record Entry(string FireTime, string Title, string Text);
 }

@@ -57,6 +57,7 @@ public sealed class PanelRatings : TorviPanel
     private FrameTask? _starTask;
     private FrameTask? _rateTask;
     private bool _closing;
+    private Vector3? _restScale;
 
     protected override void Start()
     {
@@ -83,7 +84,7 @@ public sealed class PanelRatings : TorviPanel
         {
             var body = _panel!;
             Tween.Kill(body);
-            body.TweenPunchScale(PunchAmount, SwingSeconds, PunchVibrato, 1f).SetUnscaled();
+            Punch(body);
             body.TweenLocalRotation(0f, SwingSeconds).SetEase(Ease.OutBack).SetUnscaled();
         }
         rateCount = 5;
@@ -112,9 +113,17 @@ public sealed class PanelRatings : TorviPanel
         }
         var body = _panel!;
         Tween.Kill(body);
-        body.TweenPunchScale(PunchAmount, SwingSeconds, PunchVibrato, 1f).SetUnscaled();
+        Punch(body);
         body.TweenLocalRotation(HiddenTiltDegrees, SwingSeconds).SetEase(Ease.InBack).SetUnscaled()
             .OnComplete(() => base.Hide(isDestroy));
+    }
+
+    /// <summary>Rings the body's scale about its resting scale, also when a punch cut short left it elsewhere.</summary>
+    private void Punch(Transform body)
+    {
+        _restScale ??= body.localScale;
+        body.localScale = _restScale.Value;
+        body.TweenPunchScale(PunchAmount, SwingSeconds, PunchVibrato, 1f).SetUnscaled();
     }
 
     /// <summary>Escape does what the close button does.</summary>

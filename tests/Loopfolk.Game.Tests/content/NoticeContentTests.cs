@@ -14,7 +14,7 @@ namespace Loopfolk.Game.Tests.Content;
 public sealed class NoticeContentTests
 {
     [Fact]
-    public void Offline_the_loading_screen_shows_its_pop_up_and_the_week_is_laid_out_once_across_the_change_to_the_main_scene()
+    public async Task Offline_the_loading_screen_shows_its_pop_up_and_the_week_is_laid_out_once_across_the_change_to_the_main_scene()
     {
         using var host = new HeadlessHost();
         ContentRegistry.RegisterAll(host.Context, developmentTheme: true);
@@ -35,6 +35,7 @@ public sealed class NoticeContentTests
         for (int i = 0; i < 3600 && EngineObject.FindObjectOfType<HomePanel>() is not { IsShowing: true }; i++) host.Step();
         var manager = Assert.Single(EngineObject.FindObjectsOfType<NotificationManager>());
         Assert.Equal(21, manager.Schedule.Count);
+        await manager.Written!.WaitAsync(TestContext.Current.CancellationToken);
         Assert.Single(host.Log.Entries, e => e.Area == NotificationManager.Area && e.Level == LogLevel.Info);
         Assert.Contains(manager.Schedule, r => r.Title.Length > 0 && r.Text.Length > 0);
     }

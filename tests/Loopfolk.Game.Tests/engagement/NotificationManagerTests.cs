@@ -52,13 +52,14 @@ public sealed class NotificationManagerTests
     }
 
     [Fact]
-    public void Started_on_a_sunday_afternoon_the_past_times_of_today_are_laid_out_too_and_written_to_the_data_folder()
+    public async Task Started_on_a_sunday_afternoon_the_past_times_of_today_are_laid_out_too_and_written_to_the_data_folder()
     {
         using var host = new HeadlessHost();
         var now = new DateTimeOffset(2026, 12, 27, 15, 0, 0, TimeSpan.Zero); // a Sunday, 15:00
         File.WriteAllText(Path.Combine(host.DataDir, NotificationManager.FileName), "stale");
         var manager = Manager(host, now, TimeZoneInfo.Utc, Texts);
         host.Step();
+        await manager.Written!.WaitAsync(TestContext.Current.CancellationToken);
 
         var schedule = manager.Schedule;
         Assert.Equal(21, schedule.Count);
@@ -78,12 +79,14 @@ public sealed class NotificationManagerTests
     }
 
     [Fact]
-    public void With_no_texts_each_of_the_21_steps_logs_an_error_and_the_game_goes_on()
+    public async Task With_no_texts_each_of_the_21_steps_logs_an_error_and_the_game_goes_on()
     {
         using var host = new HeadlessHost();
         var manager = Manager(host, DateTimeOffset.Now, TimeZoneInfo.Local);
         var bare = host.Spawn<NotificationManager>(); // no configuration at all
         host.StepSeconds(0.1);
+        await manager.Written!.WaitAsync(TestContext.Current.CancellationToken);
+        await bare.Written!.WaitAsync(TestContext.Current.CancellationToken);
 
         Assert.Empty(manager.Schedule);
         Assert.Empty(bare.Schedule);
