@@ -57,6 +57,7 @@ public static class GameScene
         AnalyticsManager.Ensure();
         if (RemoteConfigControl.instance is null || !RemoteConfigControl.instance.IsAlive())
             DontDestroyOnLoadHelper(new GameObject("RemoteConfig").AddComponent<RemoteConfigControl>());
+        GDPRManager.Ensure(); // started here when the loading scene was skipped: ads wait on the consent answer
 
         var stageCanvas = GameObject.Create<RectTransform>("StageCanvas").AddComponent<Canvas>();
         var panelsObject = GameObject.Create<RectTransform>("PanelCanvas");
