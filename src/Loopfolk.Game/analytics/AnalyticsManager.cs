@@ -129,7 +129,7 @@ public sealed class AnalyticsManager : Behaviour
         }
     }
 
-    /// <summary>What a service call may throw: bad input (text that is not valid UTF-16, a null), a closed or broken service.</summary>
+    /// <summary>What a service call may throw: bad input (a null name), a closed or broken service.</summary>
     internal static bool IsServiceFailure(Exception e)
         => e is ArgumentException or InvalidOperationException or IOException or ObjectDisposedException or FormatException or NotSupportedException;
 }

@@ -146,8 +146,9 @@ public sealed class RemoteConfigControl : Behaviour
     public void FetchComplete(Task fetchTask)
     {
         if (!this.IsAlive()) return;
-        if (fetchTask.IsCanceled) Log.Warning(Area, "Fetch canceled.");
-        else if (fetchTask.IsFaulted) Log.Warning(Area, "Fetch encountered an error.");
+        // A fetch that fails is no fault of the game's: the values it has stay, so these are information.
+        if (fetchTask.IsCanceled) Log.Info(Area, "Fetch canceled.");
+        else if (fetchTask.IsFaulted) Log.Info(Area, "Fetch encountered an error.");
         else if (fetchTask.IsCompleted) Log.Info(Area, "Fetch completed successfully!");
 
         var service = Service;
@@ -159,9 +160,9 @@ public sealed class RemoteConfigControl : Behaviour
                 break;
             case LastFetchStatus.Failure:
                 if (info.LastFetchFailureReason == FetchFailureReason.Throttled)
-                    Log.Warning(Area, "Fetch throttled until " + DateTimeText(info.ThrottledEndTime));
+                    Log.Info(Area, "Fetch throttled until " + DateTimeText(info.ThrottledEndTime));
                 else if (info.LastFetchFailureReason == FetchFailureReason.Error)
-                    Log.Warning(Area, "Fetch failed for unknown reason");
+                    Log.Info(Area, "Fetch failed for unknown reason");
                 break;
             case LastFetchStatus.Success:
                 // The values are read only once the activation has finished: read at once, they could be the old ones.

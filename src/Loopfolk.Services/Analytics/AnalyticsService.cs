@@ -18,7 +18,7 @@ public sealed class AnalyticsService(EventFileSink? sink, string runId, Personal
     /// <summary>Raised on the caller's thread for every event logged, after it was queued.</summary>
     public event Action<AnalyticsEvent>? Logged;
 
-    /// <summary>Logs <paramref name="name"/> with its parameters in order. A text that is not valid UTF-16 throws <see cref="ArgumentException"/>.</summary>
+    /// <summary>Logs <paramref name="name"/> with its parameters in order; a null name throws <see cref="ArgumentNullException"/>.</summary>
     public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
     {
         ArgumentNullException.ThrowIfNull(name);

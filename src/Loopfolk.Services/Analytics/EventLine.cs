@@ -8,8 +8,7 @@ namespace Loopfolk.Services.Analytics;
 
 /// <summary>
 /// The JSON line of one event: {"time", "event", "params" (in the order sent), "run"}. Texts are written
-/// as they are, blanks included, with only the escapes JSON needs; a text that is not valid UTF-16 throws
-/// <see cref="ArgumentException"/>.
+/// as they are, blanks included, with only the escapes JSON needs.
 /// </summary>
 public static class EventLine
 {

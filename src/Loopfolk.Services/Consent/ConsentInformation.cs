@@ -39,10 +39,10 @@ public sealed class ConsentInformation
     public double UpdateSeconds { get; init; } = 0.3;
 
     /// <summary>When set, every update fails with this message.</summary>
-    public string? UpdateError { get; init; }
+    public string? UpdateError { get; set; }
 
     /// <summary>When set, every form load fails with this message.</summary>
-    public string? FormLoadError { get; init; }
+    public string? FormLoadError { get; set; }
 
     public ConsentStatus Status { get; private set; } = ConsentStatus.Unknown;
 
