@@ -9,7 +9,8 @@ namespace Loopfolk.Game.Analytics;
 /// </summary>
 public static class RemoteSettings
 {
-    private static RemoteConfigControl? Live => RemoteConfigControl.instance is { } c && c.IsAlive() ? c : null;
+    // A component left behind by an earlier game (a test's) is not this game's.
+    private static RemoteConfigControl? Live => RemoteConfigControl.instance is { } c && c.IsAlive() && ReferenceEquals(c.gameObject.Context, EngineContext.Current) ? c : null;
 
     public static bool OpenAdOnOff => Live?.open_ad_on_off ?? Start<bool>("open_ad_on_off");
     public static bool InterAdOnOff => Live?.inter_ad_on_off ?? Start<bool>("inter_ad_on_off");
