@@ -110,15 +110,17 @@ public sealed class EventFileSummary
     public void WriteTo(TextWriter output)
     {
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"Analytics: {_analytics.Values.Sum()} events"));
+        output.WriteLine("Analytics: " + Count(_analytics.Values.Sum(), "event"));
         Table(output, AnalyticsCounts);
-        if (_revenue.Count == 0) output.WriteLine(string.Create(inv, $"Ad revenue: 0 from {Impressions} impressions"));
+        if (_revenue.Count == 0) output.WriteLine("Ad revenue: 0 from " + Count(Impressions, "impression"));
         foreach (var (currency, total) in _revenue.OrderBy(p => p.Key, StringComparer.Ordinal))
-            output.WriteLine(string.Create(inv, $"Ad revenue: {total:0.######} {currency} from {Impressions} impressions"));
-        output.WriteLine(string.Create(inv, $"Attribution: {_attribution.Values.Sum()} events, {RevenueRecords} revenue records"));
+            output.WriteLine(string.Create(inv, $"Ad revenue: {total:0.######} {currency} from ") + Count(Impressions, "impression"));
+        output.WriteLine("Attribution: " + Count(_attribution.Values.Sum(), "event") + ", " + Count(RevenueRecords, "revenue record"));
         Table(output, AttributionCounts);
-        if (UnreadableLines > 0) output.WriteLine(string.Create(inv, $"{UnreadableLines} lines could not be read"));
+        if (UnreadableLines > 0) output.WriteLine(Count(UnreadableLines, "line") + " could not be read");
     }
+
+    private static string Count(int n, string noun) => n.ToString(CultureInfo.InvariantCulture) + " " + noun + (n == 1 ? "" : "s");
 
     private static void Table(TextWriter output, IReadOnlyList<KeyValuePair<string, int>> counts)
     {
