@@ -99,7 +99,7 @@ public sealed class AnalyticsManager : Behaviour
     public void LogWinLose(string value) => Send(value);
     public void LogWeaponSelectedEvent(string evName, string gunName) => Send(evName, new AnalyticsParameter("gun_name", gunName));
 
-    // The design leaves these five unguarded; a failing analytics call must not take a control down, so they are guarded too.
+    // Guarded like the rest: a failing analytics call must never take the control that made it down.
     public void LogSelectSkin(string type, int index) => Send("select_skin", new AnalyticsParameter("skin", type + "_" + Text(index)));
     public void LogTrickSelect(int index) => Send("select_trick", new AnalyticsParameter("trick", Text(index)));
     public void LogBackgroundSelect(int index) => Send("select_background", new AnalyticsParameter("background", Text(index)));

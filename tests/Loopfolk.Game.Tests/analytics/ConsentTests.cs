@@ -109,6 +109,22 @@ public sealed class ConsentTests
     }
 
     [Theory]
+    [InlineData(null, null, false)]
+    [InlineData(true, null, true)] // the remote file says so
+    [InlineData(true, false, false)] // the command line wins
+    [InlineData(null, true, true)]
+    public void Whether_consent_is_required_comes_from_the_command_line_else_the_remote_file(bool? fromFile, bool? fromOption, bool required)
+    {
+        using var host = new HeadlessHost();
+        string json = fromFile is bool b ? $"{{\"consent_required\": {(b ? "true" : "false")}}}" : "{}";
+        var server = Loopfolk.Services.RemoteConfig.RemoteConfigServer.FromJson(json, "remote-config.json", host.Context.Log);
+
+        var services = PlatformServices.Install(host.Context, new PlatformServiceOptions { Server = server, ConsentRequired = fromOption }, out _)!;
+
+        Assert.Equal(required, services.Consent.Required);
+    }
+
+    [Theory]
     [InlineData("update")]
     [InlineData("form")]
     public void A_consent_error_is_logged_and_the_game_goes_on_without_the_form(string failing)
