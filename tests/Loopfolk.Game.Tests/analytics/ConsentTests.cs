@@ -108,6 +108,37 @@ public sealed class ConsentTests
         }
     }
 
+    private sealed class BackCounter : Torvi.Runtime.TorviPanel
+    {
+        public int Backs;
+
+        public override bool OnBack()
+        {
+            Backs++;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Escape_moves_nothing_behind_the_form_until_it_is_answered()
+    {
+        using var rig = new Rig(required: true);
+        new GameObject("BackNavigator").AddComponent<Loopfolk.Game.Screens.BackNavigator>();
+        var panel = TestUi.Canvas().gameObject.AddComponent<BackCounter>();
+        panel.Show();
+        rig.Start();
+
+        rig.Host.PressKey(InputKey.Escape);
+        rig.Host.Step();
+        Assert.Equal(0, panel.Backs);
+        Assert.NotNull(ConsentForm.Showing);
+
+        rig.Click("BtnConsent");
+        rig.Host.PressKey(InputKey.Escape);
+        rig.Host.Step();
+        Assert.Equal(1, panel.Backs);
+    }
+
     [Theory]
     [InlineData(null, null, false)]
     [InlineData(true, null, true)] // the remote file says so
