@@ -41,6 +41,18 @@ public sealed class AnalyticsManager : Behaviour
     public void LogEventInGame(string eventName, string modeName, string selectValue)
         => Send(eventName, (modeName, selectValue));
 
+    /// <summary>The record button was pressed.</summary>
+    public void LogClickBtnRecord() => Send("Click_Record");
+
+    /// <summary>The record button stopped a recording shorter than the minimum.</summary>
+    public void LogClickBtnRecordLeff24s() => Send("Click_Record_DontEnough24s");
+
+    /// <summary>The record button stopped a recording long enough to save.</summary>
+    public void LogClickBtnRecordEnough24s() => Send("Click_Record_Enough24s");
+
+    /// <summary>A recording reached the time limit.</summary>
+    public void LogClickBtnRecordFull2Minutes() => Send("Record_2minutes");
+
     private static void Send(string eventName, params (string Key, string Value)[] parameters)
     {
         try

@@ -45,9 +45,13 @@ public sealed class GamePanel : TorviPanel
         if (_imgFillLoop is not null) _imgFillLoop.fillAmount = fill;
     }
 
-    /// <summary>Escape leaves the stage as the home button does, and is swallowed while that button is re-arming.</summary>
+    /// <summary>
+    /// Escape closes an open recording dialog as its close button does; otherwise it leaves the stage as the
+    /// home button does, and is swallowed while that button is re-arming.
+    /// </summary>
     public override bool OnBack()
     {
+        if (MixSoundManager.IsAvailable && MixSoundManager.Instance.CloseOpenDialog()) return true;
         if (_btnBackHome is null || _btnBackHome.interactable) OnClickBackHome();
         return true;
     }
@@ -65,6 +69,7 @@ public sealed class GamePanel : TorviPanel
     private void OnClickReplay()
     {
         Disarm(_btnReplay);
+        MixSoundManager.Instance.DeleteRecordWhenOut(); // the new stage starts with nothing recorded
         AdsManager.Ensure().ShowAdUnit(() => GameManager.Instance.ReplayTheme(), PlacementReplay, null, false);
     }
 
