@@ -282,9 +282,7 @@ public sealed class InGameAudioRecorderTests
         recorder.StartRecording();
         var buffer = new float[2048];
         for (int i = 0; i < 1_000; i++) recorder.OnAudioFilterRead(buffer, 2); // 21 s of sound for a ring of 6 s: it returns at once
-        host.Step();
-        host.Step();
-        go.Set(); // the disk comes back
+        go.Set(); // the disk comes back; no frame runs, so the host's own mix adds no buffers of another size
         Assert.True(recorder.StopRecording(false, true));
         reader.Join();
 

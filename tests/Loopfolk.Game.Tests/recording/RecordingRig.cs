@@ -105,6 +105,25 @@ internal sealed class RecordingRig : IDisposable
 
     public List<GbSoundMusicBeat> Rows => List._listenGb;
 
+    /// <summary>Runs frames that take no time until the game's background work (a beat loading) is done and published.</summary>
+    public void Settle()
+    {
+        var spin = new SpinWait();
+        for (int i = 0; i < 100_000 && Host.Context.Workers.IsBusy; i++)
+        {
+            Host.StepFrame(0);
+            spin.SpinOnce();
+        }
+        Host.StepFrame(0);
+    }
+
+    /// <summary>Taps a row's play button and lets its beat load.</summary>
+    public void Play(GbSoundMusicBeat row)
+    {
+        Tap(row._btnPlayMusic!);
+        Settle();
+    }
+
     public void Dispose()
     {
         TorviPanel.parent = null;
