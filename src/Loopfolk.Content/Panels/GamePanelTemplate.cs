@@ -1,15 +1,14 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
-using Loopfolk.Game.Recording;
 using Loopfolk.Game.Screens;
 using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Panels;
 
 /// <summary>
-/// The game screen: a bar across the top with home, replay, tutorial and settings buttons over the loop bar.
-/// The record button has its place in the middle but stays hidden until the recording flow behind it exists.
+/// The game screen: a bar across the top with home, replay, tutorial and settings buttons over the loop bar,
+/// and the record button in the middle with the recording's display and dialogs (<see cref="RecordingTemplate"/>).
 /// </summary>
 internal static class GamePanelTemplate
 {
@@ -29,10 +28,6 @@ internal static class GamePanelTemplate
         panel._btnReplay = TopButton(art, root, "BtnReplay", 190, IconKind.Replay);
         panel._btnTutorial = TopButton(art, root, "BtnTutorial", 730, IconKind.Pointer);
         panel._btnSettings = TopButton(art, root, "BtnSettings", 890, IconKind.Settings);
-        var record = TopButton(art, root, "BtnRecord", 460, IconKind.Record);
-        var mix = root.gameObject.AddComponent<MixSoundManager>();
-        mix._btnRecord = record;
-        record.gameObject.SetActive(false);
         var barBack = Rect(root, "LoopBarBack", 30, 15, 1020, 28).gameObject.AddComponent<Image>();
         barBack.sprite = art.Panel(96, 28, new PanelStyle { Fill = Color.Black.WithAlpha(0.3f), CornerRadius = 14, Outline = UiKit.Cream.WithAlpha(0.35f), OutlineWidth = 2 });
         barBack.type = ImageType.Sliced;
@@ -42,6 +37,7 @@ internal static class GamePanelTemplate
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         panel._imgFillLoop = fill;
+        RecordingTemplate.Build(art, root); // last: its dialogs cover the bar's buttons
         return panel;
     }
 

@@ -64,15 +64,17 @@ public sealed class GbSoundMusicBeat : Behaviour
         if (_txtNameSound is not null) _txtNameSound.text = name;
         if (_txtTimeSound is not null) _txtTimeSound.text = FormatLength(timeTotal);
         if (_iconTheme is not null) _iconTheme.sprite = iconTheme;
-        if (_waveform is not null) _waveform.values = waveform;
+        if (waveform is not null) SetWaveform(waveform);
         _btnPlayMusic?.onClick.AddListener(OnClickPlay);
         SetMissing(!File.Exists(wavFilePath));
     }
 
-    /// <summary>The waveform, when it comes later (worked out for a beat saved without one).</summary>
+    /// <summary>Shows the beat's peaks, scaled so its loudest bar fills the strip (a quiet mix keeps its shape).</summary>
     public void SetWaveform(float[] peaks)
     {
-        if (_waveform is not null) _waveform.values = peaks;
+        if (_waveform is null) return;
+        float loudest = peaks.Length == 0 ? 0f : peaks.Max();
+        _waveform.values = loudest > 0.01f ? [.. peaks.Select(p => p / loudest)] : peaks;
     }
 
     /// <summary>"{0:D2} min {1:D2}s" of the minutes part and the whole seconds: 83.6 s shows as 01 min 23s.</summary>

@@ -100,6 +100,7 @@ public sealed class PanelListMyBeat : TorviPanel
             Log.Info(InGameAudioRecorder.Area, "dataManager.playerList.count: " + library.playerList.Count);
             if (_gbSoundMusic is null || content is null) break;
             var row = Instantiate(_gbSoundMusic, content);
+            row.gameObject.name = "Beat" + k.ToString(System.Globalization.CultureInfo.InvariantCulture); // a path of its own for each row
             string wav = InGameAudioRecorder.WavPathOf(folder, beat.playerId);
             var peaks = BeatWaveform.Load(wav);
             row.AddContentForGbSoundMusic(beat.playerId, beat.playerName, IconOf(beat.IdTheme), beat.TotalTime, this, peaks);

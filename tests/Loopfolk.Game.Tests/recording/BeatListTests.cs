@@ -283,9 +283,10 @@ public sealed class BeatListTests
 
         var peaks = row._waveform!.values!;
         Assert.Equal(BeatWaveform.Bars, peaks.Length);
-        Assert.All(peaks.Take(BeatWaveform.Bars / 2 - 1), p => Assert.InRange(p, 0.78f, 0.81f));
-        Assert.All(peaks.Skip(BeatWaveform.Bars / 2 + 1), p => Assert.InRange(p, 0.07f, 0.09f));
-        Assert.NotNull(BeatWaveform.Load(WavPath(rig, 0))); // kept for the next showing
+        Assert.All(peaks.Take(BeatWaveform.Bars / 2 - 1), p => Assert.InRange(p, 0.98f, 1f)); // shown against the beat's loudest bar
+        Assert.All(peaks.Skip(BeatWaveform.Bars / 2 + 1), p => Assert.InRange(p, 0.09f, 0.11f));
+        var kept = BeatWaveform.Load(WavPath(rig, 0)); // kept for the next showing, as measured
+        Assert.InRange(kept![0], 0.79f, 0.81f);
     }
 
     [Theory]

@@ -114,7 +114,8 @@ internal sealed class RecordingRig : IDisposable
             Host.StepFrame(0);
             spin.SpinOnce();
         }
-        Host.StepFrame(0);
+        Host.StepFrame(0); // the result is published as this frame drains its queue
+        Host.StepFrame(0); // and what waits on it goes on in the next
     }
 
     /// <summary>Taps a row's play button and lets its beat load.</summary>
