@@ -69,7 +69,9 @@ public sealed class GamePanel : TorviPanel
     private void OnClickReplay()
     {
         Disarm(_btnReplay);
-        MixSoundManager.Instance.DeleteRecordWhenOut(); // the new stage starts with nothing recorded
+        var recording = MixSoundManager.Instance;
+        recording.DeleteRecordWhenOut(); // the new stage starts with nothing recorded
+        recording.AptectRecord(false); // and, like any stage, records once a sound is placed on it
         AdsManager.Ensure().ShowAdUnit(() => GameManager.Instance.ReplayTheme(), PlacementReplay, null, false);
     }
 

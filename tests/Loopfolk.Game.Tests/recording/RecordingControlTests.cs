@@ -209,6 +209,7 @@ public sealed class RecordingControlTests
         Assert.False(rig.IsRecordingStored);
         Assert.True(rig.Control.AptectRecord1);
         Assert.Empty(Directory.GetFiles(rig.Host.DataDir, "GameAudio.wav*"));
+        if (way == "replay") Assert.False(rig.Control._btnRecord!.interactable); // the fresh stage has no sound to record yet
     }
 
     [Fact]
