@@ -31,15 +31,22 @@ internal sealed class CaptureRing
     public long DroppedSamples => Volatile.Read(ref _droppedSamples);
 
     /// <summary>Producer: copies <paramref name="samples"/> in, or drops them all when there is no room; never waits.</summary>
-    public void Append(ReadOnlySpan<float> samples)
+    public bool Append(ReadOnlySpan<float> samples)
+    {
+        if (TryAppend(samples)) return true;
+        Drop(samples.Length);
+        return false;
+    }
+
+    /// <summary>Producer: counts <paramref name="samples"/> samples as dropped.</summary>
+    public void Drop(int samples) => Volatile.Write(ref _droppedSamples, _droppedSamples + samples);
+
+    /// <summary>Producer: copies <paramref name="samples"/> in, or leaves them all out (uncounted) when there is no room.</summary>
+    public bool TryAppend(ReadOnlySpan<float> samples)
     {
         long published = _published;
         long free = (BlockCount - (published - Volatile.Read(ref _taken))) * (long)BlockSamples - _filling;
-        if (samples.Length > free)
-        {
-            Volatile.Write(ref _droppedSamples, _droppedSamples + samples.Length);
-            return;
-        }
+        if (samples.Length > free) return false;
         while (samples.Length > 0)
         {
             var block = _blocks[published % BlockCount];
@@ -54,6 +61,7 @@ internal sealed class CaptureRing
                 Volatile.Write(ref _published, ++published); // the block's samples and count are visible before the index
             }
         }
+        return true;
     }
 
     /// <summary>

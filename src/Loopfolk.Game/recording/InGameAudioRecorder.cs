@@ -10,7 +10,8 @@ namespace Loopfolk.Game.Recording;
 /// Captures the final mix. On the audio thread each output buffer is only copied into a preallocated
 /// ring; a writer thread of the capture turns it into 16-bit samples and appends it to "GameAudio.raw".
 /// On request the capture pauses, resumes, is held aside and is finally converted into the numbered WAV
-/// file of a beat. Its duration counts the captured spans on the game's real-time clock.
+/// file of a beat. Its duration is the sound it captured (the frames that reached the raw file's ring), so
+/// pauses add nothing and the length a beat shows is the length of its file.
 /// </summary>
 public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudioTap
 {
@@ -29,10 +30,8 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
     private volatile bool isPaused;
     private string rawFilePath = "";
     private string wavFilePath = "";
-    private TimeSpan _totalTimeReCord = TimeSpan.Zero;
-    private double startTime;
-    private double endTime;
-    private bool _spanOpen; // a capture span runs from startTime; closed by a pause and by the hold
+    private long _capturedFrames; // written by the audio thread, read by the main thread
+    private bool _waitForWriter; // set when the output is not real time (headless): nothing is lost by waiting
 
     // The audio thread appends to the ring only while _capturing is 1, and marks with _inTap that it is
     // inside the tap; the main thread clears _capturing and then waits for _inTap to fall (both with full
@@ -87,8 +86,6 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
     public static string WavPathOf(string folder, int id)
         => Path.Combine(folder, WavFileName) + "_" + id.ToString(CultureInfo.InvariantCulture);
 
-    private double Now => gameObject.Context.Time.realtimeSinceStartupAsDouble;
-
     public void StartRecording()
     {
         if (isRecording)
@@ -109,9 +106,8 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             return;
         }
         LastError = null;
-        startTime = Now;
-        _totalTimeReCord = TimeSpan.Zero;
-        _spanOpen = true;
+        Volatile.Write(ref _capturedFrames, 0);
+        _waitForWriter = _tapped is { Output.IsRealTime: false };
         _failure = null;
         _failureReported = _dropReported = false;
         _ring ??= new CaptureRing();
@@ -130,7 +126,6 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             return;
         }
         isPaused = true;
-        CloseSpan(Now);
         Log.Info(Area, "Recording paused. Data writing halted.");
     }
 
@@ -141,8 +136,6 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             Log.Warning(Area, "Recording is not paused or not active.");
             return;
         }
-        startTime = Now;
-        _spanOpen = true;
         isPaused = false;
         Log.Info(Area, "Recording resumed. Data writing continues.");
     }
@@ -163,12 +156,7 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
         }
         if (DungChuaSave)
         {
-            if (_writer is not null)
-            {
-                endTime = Now;
-                CloseSpan(endTime); // a capture held while paused adds nothing more: its last span ended at the pause
-                CloseCapture();
-            }
+            CloseCapture(); // a capture held while paused adds nothing more: nothing was captured since the pause
             isPaused = false;
             return true;
         }
@@ -179,11 +167,7 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
         }
         isRecording = false;
         isPaused = false;
-        if (_writer is not null)
-        {
-            CloseSpan(Now);
-            CloseCapture();
-        }
+        CloseCapture();
         Log.Info(Area, "Recording stopped. RAW file saved to: " + rawFilePath);
         if (_failure is not null)
         {
@@ -204,9 +188,9 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
         return true;
     }
 
-    /// <summary>The captured time of the capture: its spans, the pauses between them left out.</summary>
+    /// <summary>The captured time of the capture: the sound that reached its raw file, pauses left out.</summary>
     public TimeSpan TimeSecondRecordOfSound()
-        => _spanOpen ? _totalTimeReCord + TimeSpan.FromSeconds(Math.Max(0, Now - startTime)) : _totalTimeReCord;
+        => TimeSpan.FromSeconds(Volatile.Read(ref _capturedFrames) / (double)AudioSettings.outputSampleRate);
 
     public void DeleteFile(int id)
     {
@@ -244,8 +228,31 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
     public void OnAudioFilterRead(float[] data, int channels)
     {
         Interlocked.Exchange(ref _inTap, 1);
-        if (Volatile.Read(ref _capturing) == 1 && !isPaused) _ring!.Append(data);
+        if (Volatile.Read(ref _capturing) == 1 && !isPaused)
+        {
+            var ring = _ring!;
+            bool copied = ring.TryAppend(data) || _waitForWriter && WaitForRoom(ring, data);
+            if (copied) Volatile.Write(ref _capturedFrames, _capturedFrames + data.Length / Math.Max(1, channels));
+            else ring.Drop(data.Length);
+        }
         Volatile.Write(ref _inTap, 0);
+    }
+
+    /// <summary>
+    /// An output that is not real time (the headless host) makes sound as fast as frames run, which can
+    /// outrun the disk; no listener is waiting, so the buffer waits for room instead of being lost (for a
+    /// writer that is stuck, only so long).
+    /// </summary>
+    private static bool WaitForRoom(CaptureRing ring, float[] data)
+    {
+        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + 10 * System.Diagnostics.Stopwatch.Frequency;
+        var spin = new SpinWait();
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
+        {
+            if (ring.TryAppend(data)) return true;
+            spin.SpinOnce();
+        }
+        return false;
     }
 
     protected override void Update() => ReportTrouble();
@@ -265,13 +272,6 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             Log.Warning(Area, string.Create(CultureInfo.InvariantCulture,
                 $"The recording fell behind the mix and dropped {ring.DroppedSamples / (double)(2 * Mixer.SampleRate):0.00} s of sound."));
         }
-    }
-
-    private void CloseSpan(double now)
-    {
-        if (!_spanOpen) return;
-        _totalTimeReCord += TimeSpan.FromSeconds(Math.Max(0, now - startTime));
-        _spanOpen = false;
     }
 
     /// <summary>Keeps the audio thread out, then lets the writer write the rest and close the raw file.</summary>

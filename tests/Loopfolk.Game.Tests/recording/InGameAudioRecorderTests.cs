@@ -103,15 +103,15 @@ public sealed class InGameAudioRecorderTests
     }
 
     /// <summary>
-    /// Seconds of real time between the recorder's steps: "c" captures, "p" pauses first (then waits),
-    /// "r" resumes first; the capture is held at the end and the clock runs on after the hold.
+    /// Seconds of play between the recorder's steps: "c" captures, "p" pauses first (then plays on), "r"
+    /// resumes first; the capture is held at the end and the game plays on after the hold.
     /// </summary>
     [Theory]
     [InlineData("c10 p5 r3", 13.0)]
     [InlineData("c10 p5", 10.0)] // held while paused (the time limit during an ad break): the pause is not counted
     [InlineData("c4", 4.0)]
     [InlineData("c2 p1 r1 p7", 3.0)]
-    public void Duration_counts_only_the_captured_spans(string steps, double seconds)
+    public void Duration_is_the_sound_captured_and_leaves_the_pauses_out(string steps, double seconds)
     {
         using var host = new HeadlessHost();
         var recorder = Make(host);
@@ -121,13 +121,14 @@ public sealed class InGameAudioRecorderTests
         {
             if (step[0] == 'p') recorder.PauseRecording();
             if (step[0] == 'r') recorder.ResumeRecording();
-            host.AdvanceRealTime(double.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture));
+            host.StepSeconds(double.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture));
         }
         recorder.StopRecording(false, true);
-        host.AdvanceRealTime(6); // the held capture waits for its name
+        host.StepSeconds(6); // the held capture waits for its name
 
-        Assert.Equal(seconds, recorder.TimeSecondRecordOfSound().TotalSeconds, 6);
-        Assert.Equal(seconds, recorder.TimeSecondRecordOfSound().TotalSeconds, 6); // asking twice changes nothing
+        Assert.Equal(seconds, recorder.TimeSecondRecordOfSound().TotalSeconds, 0.02);
+        Assert.Equal(recorder.TimeSecondRecordOfSound(), recorder.TimeSecondRecordOfSound()); // asking twice changes nothing
+        Assert.Equal(recorder.TimeSecondRecordOfSound().TotalSeconds, new FileInfo(recorder.RawFilePath).Length / (2.0 * 2 * 48_000), 6); // the file's length
     }
 
     [Fact]
@@ -262,6 +263,7 @@ public sealed class InGameAudioRecorderTests
     public void A_writer_stuck_on_the_disk_never_holds_up_the_audio_thread_which_drops_sound_with_one_warning()
     {
         using var host = new HeadlessHost();
+        AudioSystem.Install(host.Context, new ClockedNullOutput()); // a real-time output: a late buffer is lost, never waited for
         var recorder = Make(host);
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [recorder.RawFilePath])) mkfifo.WaitForExit();
         if (!File.Exists(recorder.RawFilePath)) Assert.Skip("mkfifo is not available");
@@ -289,12 +291,27 @@ public sealed class InGameAudioRecorderTests
         Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("The recording fell behind the mix and dropped "));
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
         long ringBuffers = CaptureRing.BlockCount * CaptureRing.BlockSamples / buffer.Length;
-        Assert.InRange(read, 2 * ringBuffers * buffer.Length, 2L * 999 * buffer.Length); // at least the ring's worth, and something was dropped
+        Assert.InRange(read, 2 * ringBuffers * buffer.Length, 2L * 900 * buffer.Length); // at least the ring's worth, and much was dropped
         Assert.Equal(0, read % (2 * buffer.Length)); // whole buffers
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int OpenFile([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [Fact]
+    public void A_headless_game_that_outruns_the_disk_loses_no_sound()
+    {
+        using var host = new HeadlessHost(); // its output follows the frames, faster than real time
+        var recorder = Make(host);
+        recorder.StartRecording();
+        var buffer = new float[2048];
+
+        for (int i = 0; i < 2_000; i++) recorder.OnAudioFilterRead(buffer, 2); // 43 s of sound at once, more than the ring holds
+        recorder.StopRecording(false, true);
+
+        Assert.Equal(2L * 2_000 * buffer.Length, new FileInfo(recorder.RawFilePath).Length);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
 
     [Fact]
     public void The_ring_hands_over_whole_buffers_in_order_and_drops_a_buffer_it_has_no_room_for()
