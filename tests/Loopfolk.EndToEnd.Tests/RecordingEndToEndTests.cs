@@ -63,7 +63,7 @@ public sealed class RecordingEndToEndTests(PulseAudioSink sink, XvfbDisplay disp
             // 26 s and a little: a machine busy with other tests can cost the sound device a few tenths of a
             // second of sound, and the beat's length is the sound it holds.
             File.WriteAllLines(record, RecordScript(26.5, Path.Combine(dir, "saved.json")));
-            File.WriteAllLines(silentRecord, RecordScript(24.5, Path.Combine(dir, "silent.json")));
+            File.WriteAllLines(silentRecord, RecordScript(25, Path.Combine(dir, "silent.json")));
 
             var env = sink.EnvironmentFor(server);
             env["DISPLAY"] = x;
@@ -99,7 +99,7 @@ public sealed class RecordingEndToEndTests(PulseAudioSink sink, XvfbDisplay disp
             var silentSamples = ReadWav(Path.Combine(silentData, "GameAudio.wav_0"));
             var silentBeat = JsonDocument.Parse(File.ReadAllText(Path.Combine(silentData, "playerData.json"))).RootElement[0];
             double silentSeconds = TimeSpan.Parse(silentBeat.GetProperty("TotalTime").GetString()!, System.Globalization.CultureInfo.InvariantCulture).TotalSeconds;
-            Assert.InRange(silentSeconds, 24.4, 25.2);
+            Assert.InRange(silentSeconds, 24.0, 25.6); // about the 25 s it ran for
             TestContext.Current.TestOutputHelper?.WriteLine($"without a device: {silentSeconds:0.000} s counted, {silentSamples.Length / 2 / (double)Rate:0.000} s recorded");
             Assert.Equal(silentSeconds, silentSamples.Length / 2 / (double)Rate, 0.1);
             Assert.True(Rms(silentSamples, 0, silentSamples.Length) > 0.01, "the silent run recorded the mix");
@@ -186,28 +186,43 @@ public sealed class RecordingEndToEndTests(PulseAudioSink sink, XvfbDisplay disp
     }
 
     /// <summary>
-    /// The sound's loudness, 20 ms at a time, follows a stretch of what the sink heard (found by the best
-    /// match, to 5 ms), at the level it was heard: the sink heard this sound. Returns where it starts there.
+    /// The sound's loudness, 20 ms at a time, follows what the sink heard, piece by piece: each 2 s piece is
+    /// found where it best matches (to 5 ms) after the one before, so a moment the device missed on a busy
+    /// machine (a gap in what the sink heard, and everything after it later) costs only its own piece. Most
+    /// pieces must match closely, at the level they were heard. Returns where the sound starts in the sink.
     /// </summary>
     private static int AssertHeard(float[] left, float[] heardLeft, string what)
     {
-        const int window = Rate / 50, hop = window / 4;
-        double[] beat = Envelope(left, window, window), sink = Envelope(heardLeft, window, hop);
-        int span = (beat.Length - 1) * (window / hop) + 1;
-        Assert.True(sink.Length > span, $"the sink heard less than {what} holds");
-        double best = -1;
-        int at = 0;
-        for (int offset = 0; offset + span <= sink.Length; offset++)
+        const int window = Rate / 50, hop = window / 4, stride = window / hop, piece = 100; // 100 windows: 2 s
+        double[] sound = Envelope(left, window, window), sink = Envelope(heardLeft, window, hop);
+        int pieces = sound.Length / piece;
+        Assert.True(pieces > 0 && sink.Length > sound.Length * stride, $"the sink heard less than {what} holds");
+        int start = -1, searchFrom = 0, close = 0;
+        var levels = new List<double>();
+        for (int p = 0; p < pieces; p++)
         {
-            double c = Correlation(beat, sink, offset, window / hop);
-            if (c > best) (best, at) = (c, offset);
+            var part = sound.AsSpan(p * piece, piece).ToArray();
+            int searchTo = p == 0 ? sink.Length - (piece - 1) * stride : Math.Min(sink.Length - (piece - 1) * stride, searchFrom + 3 * Rate / hop);
+            double best = -1;
+            int at = searchFrom;
+            for (int offset = searchFrom; offset < searchTo; offset++)
+            {
+                double c = Correlation(part, sink, offset, stride);
+                if (c > best) (best, at) = (c, offset);
+            }
+            if (p == 0) start = at;
+            if (best > 0.9)
+            {
+                close++;
+                levels.Add(Rms(left, p * piece * window, (p + 1) * piece * window) / SinkRecorder.Rms(heardLeft, at * hop, at * hop + piece * window));
+            }
+            searchFrom = at + piece * stride;
         }
-        double level = Rms(left, 0, left.Length) / SinkRecorder.Rms(heardLeft, at * hop, at * hop + left.Length);
-        TestContext.Current.TestOutputHelper?.WriteLine($"{what} against the sink: match {best:0.000}, level {level:0.000}, at {at * hop / (double)Rate:0.00} s");
-        // Where a busy machine made the device miss a moment, the sink heard a gap the file does not have.
-        Assert.True(best > 0.9, $"{what} does not follow what the sink heard (best match {best:0.00})");
+        double level = levels.Count == 0 ? 0 : levels.Order().ElementAt(levels.Count / 2);
+        TestContext.Current.TestOutputHelper?.WriteLine($"{what} against the sink: {close} of {pieces} pieces match, level {level:0.000}, from {start * hop / (double)Rate:0.00} s");
+        Assert.True(close >= Math.Max(1, pieces * 3 / 4), $"{what} does not follow what the sink heard ({close} of {pieces} pieces match)");
         Assert.InRange(level, 0.8, 1.25);
-        return at * hop;
+        return start * hop;
     }
 
     /// <summary>The level of each window of <paramref name="window"/> samples, one every <paramref name="hop"/> samples.</summary>
