@@ -80,23 +80,23 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
 
     /// <summary>
     /// Both occupied slots now hold a performer where an idle character stood (many pixels changed), their
-    /// controls show above them, and the loop bar's yellow fill has begun.
+    /// controls show on the riser under them, and the loop bar's yellow fill has begun.
     /// </summary>
     private static void AssertShowsCharactersControlsAndBar(string beforePng, string afterPng)
     {
         using var before = SKBitmap.Decode(beforePng);
         using var bitmap = SKBitmap.Decode(afterPng);
         Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
-        // Screen pixels of slots 3 and 4 (canvas x 16 and 282, y 600 to 1070, width 250) and of their control rows.
-        foreach (var (name, left, right) in new[] { ("slot 3", 8, 133), ("slot 4", 141, 266) })
+        // Screen pixels of slots 3 and 4 (canvas x 31 and 297, y 706 to 1120, width 220) and of their upper control lines (y 588 to 676).
+        foreach (var (name, left, right) in new[] { ("slot 3", 15, 125), ("slot 4", 148, 258) })
         {
             int changed = 0;
-            for (int y = 460; y < 660; y++)
+            for (int y = 410; y < 600; y++)
                 for (int x = left; x < right; x++)
                     if (Distance(before.GetPixel(x, y), bitmap.GetPixel(x, y)) > 60) changed++;
-            int area = (right - left) * 200;
+            int area = (right - left) * 190;
             Assert.True(changed > area / 8, $"{name}: {changed} of {area} pixels changed when its sound was placed");
-            int controls = Count(bitmap, left, 405, right, 445, c => c.Red > 230 && c.Green > 230 && c.Blue > 230);
+            int controls = Count(bitmap, left, 622, right, 666, c => c.Red > 230 && c.Green > 230 && c.Blue > 230);
             Assert.True(controls > 100, $"{name}: {controls} white pixels in the control row");
         }
         int bar = Count(bitmap, 15, 88, 525, 102, c => Distance(c, new SKColor(0xff, 0xd9, 0x3d)) < 40);

@@ -15,7 +15,8 @@ internal static class GamePanelTemplate
 {
     public static GamePanel Build(SpriteFactory art)
     {
-        var root = Rect(null, "GamePanel", 0, 1700, 1080, 220);
+        var bar = Themes.Art.StageLayout.TopBar; // the stage's backdrop paints nothing under it
+        var root = Rect(null, "GamePanel", bar.x, bar.y, bar.width, bar.height);
         var group = root.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.interactable = group.blocksRaycasts = false;

@@ -101,6 +101,8 @@ public static class ThemeArt
             Background = [background],
             SlotLayout = StageLayout.Slots(),
             TrayArea = StageLayout.Tray,
+            Highlight = ThemeLook.ToColor(look.Vivid),
+            Platform = ThemeLook.ToColor(look.Stage),
             SlotRig = slotRig,
             SlotFigure = look.Family == ArtFamily.Figure3D ? SlotFigure(look) : null,
             Sounds = sounds,
