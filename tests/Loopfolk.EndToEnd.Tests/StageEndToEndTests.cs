@@ -20,7 +20,7 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
         string dir = Directory.CreateTempSubdirectory("loopfolk-stage-").FullName;
         try
         {
-            string png = Path.Combine(dir, "stage.png"), before = Path.Combine(dir, "before.png");
+            string png = Path.Combine(dir, "stage.png"), before = Path.Combine(dir, "before.png"), muted = Path.Combine(dir, "muted.png");
             string script = Path.Combine(dir, "two.txt"), recording = Path.Combine(dir, "out.raw");
             // The drummer starts the clock (often before the sound stream has begun to pull) and, as the first
             // placement, ends the first-play tutorial; the humming singer, placed a second later, joins at the first period end.
@@ -35,6 +35,10 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
                 "wait 8.5",
                 $"screenshot {png}",
                 "wait 3",
+                // Past the measured stretch of sound: a click on the bongo player's mute button mutes it in the window too.
+                "click StageCanvas/original_normal/Slot4/Controls/BtnMute",
+                "wait 0.3",
+                $"screenshot {muted}",
             ]);
             var env = sink.EnvironmentFor(server);
             var record = new ProcessStartInfo("parec")
@@ -71,6 +75,12 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
             Assert.True(left.Max(Math.Abs) < 0.99f, "the mix clips");
 
             AssertShowsCharactersControlsAndBar(before, png);
+            using (var shot = SKBitmap.Decode(muted))
+            {
+                // Slot 4's mute button is centred at canvas (359, 632): screen (180, 644); the muted speaker is red.
+                int red = Count(shot, 158, 622, 202, 666, c => c.Red > 220 && c.Green < 150 && c.Blue < 150);
+                Assert.True(red > 30, $"{red} red pixels on slot 4's mute button after clicking it");
+            }
         }
         finally
         {
