@@ -3,12 +3,14 @@ using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Recording;
 using Loopfolk.Game.Screens;
+using Loopfolk.Game.Stage;
 using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Panels;
 
 /// <summary>
-/// The game screen: a bar across the top with home, replay, tutorial and settings buttons over the loop bar.
+/// The game screen: a bar across the top with home, replay, tutorial and settings buttons over the loop bar,
+/// the stage's keys and their help card (F1).
 /// The record button has its place in the middle but stays hidden until the recording flow behind it exists.
 /// </summary>
 internal static class GamePanelTemplate
@@ -43,6 +45,8 @@ internal static class GamePanelTemplate
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         panel._imgFillLoop = fill;
+        panel._objKeyHelp = KeyHelpCard.Build(art, root);
+        root.gameObject.AddComponent<StageKeys>().gamePanel = panel;
         return panel;
     }
 
