@@ -144,7 +144,7 @@ public static class ThemeStage
             var animator = go.AddComponent<Animator>();
             animator.runtimeAnimatorController = figure.Controller;
             var renderer = go.AddComponent<FigureRenderer>();
-            renderer.height = FigureHeight;
+            renderer.height = StageLayout.FigureHeight;
             renderer.sortingOrder = i < 3 ? 0 : 10; // the front row stands before the back one
             figure.ApplyTo(renderer);
             slot.default3D = animator;
@@ -162,9 +162,6 @@ public static class ThemeStage
 
     /// <summary>The waiting ring round a character: wider than the character's body, narrower than its lane.</summary>
     private const float QueueRingSize = 240f;
-
-    /// <summary>A 3D figure's height on the stage, the rigs' at the stage's character scale.</summary>
-    private const float FigureHeight = 380f * StageLayout.CharacterScale;
 
     private static Color Shade(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
 
@@ -203,7 +200,7 @@ public static class ThemeStage
                 var animator = go.AddComponent<Animator>();
                 animator.runtimeAnimatorController = visual.Controller;
                 var renderer = go.AddComponent<FigureRenderer>();
-                renderer.height = FigureHeight;
+                renderer.height = StageLayout.FigureHeight;
                 renderer.sortingOrder = 20;
                 visual.ApplyTo(renderer);
                 sound.anim3D = animator;

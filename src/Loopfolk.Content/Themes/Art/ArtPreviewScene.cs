@@ -93,7 +93,7 @@ public static class ArtPreviewScene
             animator.runtimeAnimatorController = figure.Controller;
             animator.Play(idleName, 0, 0f);
             var renderer = go.AddComponent<FigureRenderer>();
-            renderer.height = 380f * StageLayout.CharacterScale;
+            renderer.height = StageLayout.FigureHeight;
             renderer.sortingOrder = order;
             figure.ApplyTo(renderer);
             if (slot != HighlightedSlot) renderer.material.color *= new Color(0.5f, 0.5f, 0.5f);
@@ -141,7 +141,7 @@ public static class ArtPreviewScene
                 animator.SetBool(visual.DanceName, true);
                 animator.Play(visual.DanceName, 0, 0f);
                 var renderer = go.AddComponent<FigureRenderer>();
-                renderer.height = 380f * StageLayout.CharacterScale;
+                renderer.height = StageLayout.FigureHeight;
                 renderer.sortingOrder = order;
                 visual.ApplyTo(renderer);
                 break;

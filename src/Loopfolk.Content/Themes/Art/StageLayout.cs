@@ -25,6 +25,9 @@ internal static class StageLayout
     /// <summary>The characters' rigs are drawn at this share of their own size on the stage.</summary>
     public const float CharacterScale = 0.88f;
 
+    /// <summary>A 3D figure's height on the stage: they are broader than the rigs, so they stand a little lower to keep their swinging arms in their lanes.</summary>
+    public const float FigureHeight = 300f;
+
     /// <summary>A character's place: the rig's 250 × 470 box at <see cref="CharacterScale"/>.</summary>
     public const float SlotWidth = 220f, SlotHeight = 414f;
 

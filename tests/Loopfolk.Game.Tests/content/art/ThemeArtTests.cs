@@ -75,6 +75,16 @@ public sealed class ThemeArtTests(ThemeArtFixture art) : IClassFixture<ThemeArtF
         float scale = StageLayout.CharacterScale;
         float lane = Enumerable.Range(0, StageLayout.SlotCount).Min(StageLayout.LaneHalfWidth);
         float headroom = Math.Min(StageLayout.TopBar.yMin - StageLayout.BackFloor, StageLayout.Controls(0).Min(c => c.yMin) - StageLayout.FrontFloor);
+        var figures = set.Sounds.Append(set.SlotFigure).Where(s => s?.Kind == SoundVisualKind.Figure3D).SelectMany(s => s!.Motions);
+        foreach (var (state, motion) in figures)
+        {
+            for (float cycle = 0; cycle < 1f; cycle += 0.01f)
+            {
+                var reach = FigureRenderer.Bounds(motion, cycle, StageLayout.FigureHeight);
+                Assert.True(MathF.Max(-reach.xMin, reach.xMax) <= lane && reach.yMax <= headroom,
+                    $"the 3D figure in {state} at {cycle:0.00} of it covers {reach} (lane ±{lane}, headroom {headroom})");
+            }
+        }
         var rigs = set.Sounds.Where(s => s.Skeleton is not null).Select(s => (s.Skeleton!, s.DanceName)).ToList();
         rigs.AddRange(s_idles.Select(idle => (set.SlotRig, idle)));
         foreach (var (rig, animation) in rigs)
