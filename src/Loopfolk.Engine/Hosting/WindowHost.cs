@@ -136,8 +136,6 @@ public sealed partial class WindowHost : IDisposable
             Context.Loop.RunFrame(now - previousSeconds);
             previousSeconds = now;
             FramesRun++;
-            SampleInput(); // what the poll at the end of drawing saw
-            WaitForNextFrame();
             // The audio device opens once the first frame is out; content is made from the next frame on.
             if (FramesRun == 1 && Context.GetService<AudioSystem>() is null) AudioSystem.InstallDefault(Context);
             if (last) break;
@@ -146,6 +144,8 @@ public sealed partial class WindowHost : IDisposable
                 if (screenshotPath is not null) Context.Log.Warning(Area, "The game quit before the last frame; no screenshot was written.");
                 break;
             }
+            SampleInput(); // what the poll at the end of drawing saw
+            WaitForNextFrame();
         }
         Shutdown();
     }
