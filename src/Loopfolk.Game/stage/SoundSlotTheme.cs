@@ -150,8 +150,8 @@ public sealed class SoundSlotTheme : Behaviour
     /// <summary>Shows or hides the waiting ring; <paramref name="periodFraction"/> is how much of the running period has passed.</summary>
     internal void SetQueued(bool queued, float periodFraction = 0f)
     {
+        if (queued != _isQueued) objQueue?.SetActive(queued); // every period end clears every slot: most have nothing to hide
         _isQueued = queued;
-        objQueue?.SetActive(queued);
         ShowPeriod(periodFraction);
     }
 
