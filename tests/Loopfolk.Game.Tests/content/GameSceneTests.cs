@@ -54,4 +54,33 @@ public sealed class GameSceneTests
             else Assert.Same(slot.sprNormal, slot.imgDefault!.sprite);
         }
     }
+
+    [Fact]
+    public void A_streamed_render_hands_on_the_very_mix_a_kept_render_returns_and_keeps_none_of_it()
+    {
+        var placements = new[] { (0, 0), (1, 1), (2, 2) };
+        float[] kept;
+        using (var render = new StageRender(0, developmentTheme: true))
+        {
+            render.Place(placements);
+            kept = render.Run(3.0);
+        }
+        var streamed = new List<float>();
+        int pieces = 0;
+        double lastProgress = 0;
+        using (var render = new StageRender(0, developmentTheme: true))
+        {
+            render.Place(placements);
+            render.RunInto(3.0, piece =>
+            {
+                pieces++;
+                streamed.AddRange(piece.ToArray());
+            }, done => lastProgress = done);
+            Assert.Throws<InvalidOperationException>(() => render.Run(1.0)); // nothing was kept to return
+        }
+
+        Assert.True(pieces > 10, $"{pieces} pieces: the mix came as it was made");
+        Assert.Equal(1.0, lastProgress);
+        Assert.Equal(kept, streamed);
+    }
 }
