@@ -125,7 +125,8 @@ public sealed class StageRender : IDisposable
     /// <summary>
     /// Runs frames until <paramref name="seconds"/> of mix after the start have been rendered, handing each piece
     /// to <paramref name="sink"/> as it is mixed and keeping none of it, so memory stays flat however long the
-    /// render. <paramref name="progress"/> hears the fraction done after every frame.
+    /// render. <paramref name="progress"/> hears the fraction done after every frame. What the sink throws is
+    /// thrown from here, after the frame it came in.
     /// </summary>
     public void RunInto(double seconds, Action<ReadOnlySpan<float>> sink, Action<double>? progress = null)
     {
@@ -140,6 +141,7 @@ public sealed class StageRender : IDisposable
             while (_capture.Frames < start + frames)
             {
                 _host.Step();
+                _capture.Failure?.Throw();
                 progress?.Invoke(Math.Min(1.0, (double)(_capture.Frames - start) / frames));
             }
         }
@@ -185,6 +187,9 @@ public sealed class StageRender : IDisposable
 
         public void StopStreaming() => _sink = null;
 
+        /// <summary>What the sink threw, if it did; nothing more was handed to it after that.</summary>
+        public System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure { get; private set; }
+
         /// <summary>True once a stream began: the mix after <see cref="_kept"/> samples was handed on, not kept.</summary>
         public bool HasStreamed => _count > _kept;
 
@@ -200,7 +205,16 @@ public sealed class StageRender : IDisposable
             if (_sink is { } sink)
             {
                 long from = Math.Max(_count, Math.Max(_sinkFrom, _kept)), to = Math.Min(_count + data.Length, _sinkTo);
-                if (to > from) sink(data.AsSpan((int)(from - _count), (int)(to - from)));
+                try
+                {
+                    if (to > from) sink(data.AsSpan((int)(from - _count), (int)(to - from)));
+                }
+                catch (Exception e)
+                {
+                    // The mix is made inside the frame; a sink that fails (a full disk) ends the render after it.
+                    Failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                    _sink = null;
+                }
                 _count += data.Length;
                 return;
             }

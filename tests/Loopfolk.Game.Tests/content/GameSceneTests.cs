@@ -83,4 +83,20 @@ public sealed class GameSceneTests
         Assert.Equal(1.0, lastProgress);
         Assert.Equal(kept, streamed);
     }
+
+    [Fact]
+    public void A_sink_that_fails_ends_the_streamed_render_with_its_error_instead_of_playing_on()
+    {
+        using var render = new StageRender(0, developmentTheme: true);
+        render.Place([(0, 0)]);
+        int pieces = 0;
+
+        var thrown = Assert.Throws<IOException>(() => render.RunInto(60.0, _ =>
+        {
+            if (++pieces == 3) throw new IOException("No space left on device");
+        }));
+
+        Assert.Equal("No space left on device", thrown.Message);
+        Assert.Equal(3, pieces);
+    }
 }
