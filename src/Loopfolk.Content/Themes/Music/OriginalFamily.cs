@@ -12,7 +12,7 @@ internal static class OriginalFamily
     public static ThemeBuilder Compose(ThemeBuilder b, bool horror)
     {
         var chords = b.Score.Progression;
-        var keys = horror ? FmPatch.ElectricPiano with { Ratios = [1, 1.01, 7.1], Indices = [2.2, 0.9] } : FmPatch.ElectricPiano;
+        var keys = horror ? FmPatch.ElectricPiano with { Ratios = [1, 2.01, 7.1], Indices = [2.2, 0.9] } : FmPatch.ElectricPiano;
         var lead = horror
             ? SubtractivePatch.Lead with { Wave = Waveform.Triangle, DetuneCents = 28, VibratoCents = 40, VibratoHz = 4, CutoffHz = 1_400 }
             : SubtractivePatch.Lead with { Wave = Waveform.Triangle, DetuneCents = 0, CutoffHz = 2_600, VibratoCents = 14 };

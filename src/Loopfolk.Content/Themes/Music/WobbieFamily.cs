@@ -64,7 +64,7 @@ internal static class WobbieFamily
                     foreach (int step in (int[])[2, 7, 11])
                         foreach (int midi in t.Key.Chord(degree, 3))
                             ToneVoices.Fm(t, new NoteEvent(frame + step * t.Tempo.FramesPerStep, t.Tempo.FramesPerStep, midi, 0.7f, 0),
-                                horror ? FmPatch.Brass with { Ratios = [1, 1.007, 2, 1] } : FmPatch.Brass, 0.3f);
+                                horror ? FmPatch.Brass with { Ratios = [1, 1, 2, 1.007] } : FmPatch.Brass, 0.3f);
             }, Opt(-1.5, 0.2f))
             .Loop("marimba", horror ? "bone marimba" : "marimba snail", t =>
             {
