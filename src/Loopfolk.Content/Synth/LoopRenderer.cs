@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Loopfolk.Content.Synth;
@@ -7,7 +8,7 @@ namespace Loopfolk.Content.Synth;
 /// <summary>
 /// Renders a sound as a seamless loop of exactly one period: its notes sound in two consecutive periods, effects run
 /// over both, and the second period is kept, so tails of the first wrap into the loop's start the way they will when
-/// the loop repeats. The result is DC-free, loudness-normalised and peak-limited.
+/// the loop repeats. The result is band-limited to 19 kHz, DC-free, loudness-normalised and true-peak-limited.
 /// The notes are written once, with their tails running on into the second period, and the first period is then
 /// added onto the second: the same signal as writing them again one period later, at half the cost.
 /// </summary>
@@ -35,6 +36,8 @@ public static class LoopRenderer
 
         var left = target.Left;
         var right = target.Right;
+        BandLimit(left);
+        BandLimit(right);
         new DcBlocker().Process(left);
         new DcBlocker().Process(right);
 
@@ -81,6 +84,24 @@ public static class LoopRenderer
         }
         ArrayPool<float>.Shared.Return(original);
     }
+
+    /// <summary>
+    /// An 8th-order Butterworth low-pass at 19 kHz over both periods. Noise, held samples and bit crushing put much of
+    /// their energy near 24 kHz, where it cannot be heard but makes peaks between the samples that a 4× meter finds
+    /// and that an interpolator of finite length (the limiter's included) reads low.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BandLimit(Span<float> channel)
+    {
+        var a = Biquad.LowPass(BandLimitHz, 0.5097956);
+        var b = Biquad.LowPass(BandLimitHz, 0.6013449);
+        var c = Biquad.LowPass(BandLimitHz, 0.8999762);
+        var d = Biquad.LowPass(BandLimitHz, 2.5629154);
+        for (int i = 0; i < channel.Length; i++) channel[i] = d.Process(c.Process(b.Process(a.Process(channel[i]))));
+    }
+
+    /// <summary>The corner of the low-pass every rendered loop goes through.</summary>
+    public const double BandLimitHz = 19_000;
 
     private static bool Limit(Span<float> loop, LoopRenderOptions options)
         => LoopLimiter.Apply(loop, options.PeakCeilingDb, options.LimitTruePeak);

@@ -5,13 +5,14 @@ using System.Runtime.CompilerServices;
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
-/// True-peak meter: the loop is interpolated 4× with a 48-tap windowed-sinc filter (as BS.1770 suggests) and the
-/// largest interpolated magnitude is reported, catching the peaks that fall between samples. The loop wraps, so
-/// the interpolation across its boundary sees the samples the player will hear there.
+/// True-peak meter: the loop is interpolated 4× with a Kaiser-windowed sinc and the largest interpolated magnitude is
+/// reported, catching the peaks that fall between samples. The points are the samples and their quarters, the grid a
+/// 4× meter reads: a grid offset by an eighth (a symmetric even-length filter's) reads a bright sound up to 0.4 dB low.
+/// The loop wraps, so the interpolation across its boundary sees the samples the player will hear there.
 /// </summary>
 public static class TruePeak
 {
-    private const int Phases = 4, TapsPerPhase = 12, Delay = 5;
+    private const int Phases = 4, TapsPerPhase = 24, Delay = TapsPerPhase / 2 - 1;
     private static readonly float[][] s_phases = Design();
 
     public static double Dbtp(ReadOnlySpan<float> interleaved)
@@ -47,7 +48,7 @@ public static class TruePeak
                 }
                 ChannelPeaks(history, frames, interpolated);
             }
-            // Output i of the filter lies between frames i − 6 and i − 5 (its delay is 5.875 frames): both get it.
+            // Output i of the filter holds the points at frame i − Delay − 1 and its quarters up to the next frame: both get them.
             for (int f = 0; f < frames; f++)
             {
                 int a = f + Delay, b = f + Delay + 1;
@@ -105,17 +106,31 @@ public static class TruePeak
         }
     }
 
+    private const double Beta = 8;
+
+    private static double Bessel0(double x)
+    {
+        double sum = 1, term = 1;
+        for (int k = 1; k < 40; k++)
+        {
+            term *= x / (2 * k) * (x / (2 * k));
+            sum += term;
+        }
+        return sum;
+    }
+
     private static float[][] Design()
     {
         const int taps = Phases * TapsPerPhase;
         var phases = new float[Phases][];
         for (int p = 0; p < Phases; p++) phases[p] = new float[TapsPerPhase];
-        double centre = (taps - 1) / 2.0;
+        double centre = taps / 2; // a multiple of the phase count: the points fall on the sample and its quarters, as a meter's do
         for (int n = 0; n < taps; n++)
         {
             double x = (n - centre) / Phases;
             double sinc = Math.Abs(x) < 1e-12 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
-            double window = 0.42 - 0.5 * Math.Cos(2 * Math.PI * (n + 0.5) / taps) + 0.08 * Math.Cos(4 * Math.PI * (n + 0.5) / taps); // Blackman
+            double r = (n - centre) / (centre + 1);
+            double window = Bessel0(Beta * Math.Sqrt(1 - r * r)) / Bessel0(Beta); // Kaiser
             phases[n % Phases][n / Phases] = (float)(sinc * window);
         }
         // Each phase passes DC at unity, so a held level reads as itself.
