@@ -49,8 +49,42 @@ public static class LoopRenderer
             loop[2 * i] = keptLeft[i];
             loop[2 * i + 1] = keptRight[i];
         }
+        if (options.LevelledParts > 1) LevelParts(loop, options.LevelledParts);
         Finish(loop, options);
         return loop;
+    }
+
+    private const double MaxPartGainDb = 4;
+    private const int PartRampFrames = SynthFormat.SampleRateHz / 50;
+
+    /// <summary>
+    /// Brings the loop's <paramref name="parts"/> equal parts to one loudness (within ±4 dB of change each), with
+    /// 20 ms ramps across the joins, the loop's own included, so the gain never steps.
+    /// </summary>
+    internal static void LevelParts(Span<float> loop, int parts)
+    {
+        int frames = loop.Length / 2, partFrames = frames / parts;
+        if (partFrames * parts != frames || partFrames < 4 * PartRampFrames) throw new ArgumentException("The loop does not split into equal parts.", nameof(parts));
+        double whole = LoudnessMeter.IntegratedLufs(loop);
+        if (double.IsNegativeInfinity(whole)) return;
+        var gains = new float[parts];
+        for (int p = 0; p < parts; p++)
+        {
+            double lufs = LoudnessMeter.IntegratedLufs(loop.Slice(2 * p * partFrames, 2 * partFrames), looped: false);
+            double db = double.IsNegativeInfinity(lufs) ? 0 : Math.Clamp(whole - lufs, -MaxPartGainDb, MaxPartGainDb);
+            gains[p] = (float)Math.Pow(10, db / 20);
+        }
+        int half = PartRampFrames / 2;
+        for (int i = 0; i < frames; i++)
+        {
+            int p = i / partFrames, into = i - p * partFrames;
+            float g = gains[p];
+            // Ramp from the part before over the first half-ramp, towards the part after over the last.
+            if (into < half) g += (gains[(p + parts - 1) % parts] - g) * (half - into) / (2f * half);
+            else if (into >= partFrames - half) g += (gains[(p + 1) % parts] - g) * (into - (partFrames - half) + 1) / (2f * half);
+            loop[2 * i] *= g;
+            loop[2 * i + 1] *= g;
+        }
     }
 
     /// <summary>Normalises an interleaved stereo loop to the options' loudness and limits it to their ceiling.</summary>
