@@ -54,26 +54,25 @@ public static class LoopRenderer
         return loop;
     }
 
-    private const double MaxPartGainDb = 4;
+    private const double MaxPartGainDb = 6;
     private const int PartRampFrames = SynthFormat.SampleRateHz / 50;
 
     /// <summary>
-    /// Brings the loop's <paramref name="parts"/> equal parts to one loudness (within ±4 dB of change each), with
-    /// 20 ms ramps across the joins, the loop's own included, so the gain never steps.
+    /// Brings the loop's <paramref name="parts"/> equal parts to their mean loudness (at most 6 dB of change each),
+    /// with 20 ms ramps across the joins, the loop's own included, so the gain never steps.
     /// </summary>
     internal static void LevelParts(Span<float> loop, int parts)
     {
         int frames = loop.Length / 2, partFrames = frames / parts;
         if (partFrames * parts != frames || partFrames < 4 * PartRampFrames) throw new ArgumentException("The loop does not split into equal parts.", nameof(parts));
-        double whole = LoudnessMeter.IntegratedLufs(loop);
-        if (double.IsNegativeInfinity(whole)) return;
+        var lufs = new double[parts];
+        for (int p = 0; p < parts; p++) lufs[p] = LoudnessMeter.IntegratedLufs(loop.Slice(2 * p * partFrames, 2 * partFrames), looped: false);
+        var sounding = lufs.Where(double.IsFinite).ToArray();
+        if (sounding.Length == 0) return;
+        double mean = sounding.Average();
         var gains = new float[parts];
         for (int p = 0; p < parts; p++)
-        {
-            double lufs = LoudnessMeter.IntegratedLufs(loop.Slice(2 * p * partFrames, 2 * partFrames), looped: false);
-            double db = double.IsNegativeInfinity(lufs) ? 0 : Math.Clamp(whole - lufs, -MaxPartGainDb, MaxPartGainDb);
-            gains[p] = (float)Math.Pow(10, db / 20);
-        }
+            gains[p] = double.IsFinite(lufs[p]) ? (float)Math.Pow(10, Math.Clamp(mean - lufs[p], -MaxPartGainDb, MaxPartGainDb) / 20) : 1f;
         int half = PartRampFrames / 2;
         for (int i = 0; i < frames; i++)
         {
