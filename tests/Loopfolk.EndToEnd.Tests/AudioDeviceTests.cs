@@ -35,7 +35,10 @@ public sealed class AudioDeviceTests(PulseAudioSink sink) : IClassFixture<PulseA
         int last = Array.FindLastIndex(samples, s => Math.Abs(s) > 0.05f);
         Assert.True(first >= 0, "nothing reached the sink");
         int frames = (last - first) / 2;
-        Assert.True(frames > 48_000, $"only {frames} frames of tone reached the sink");
+        // The whole tone, not what reached the sink before the stream closed: 4 s less the first and last cycle at
+        // most (where the sine is under the threshold), and no more than a frame's worth of samples longer.
+        Assert.True(frames >= 4 * 48_000 - 2 * 48_000 / 440, $"only {frames / 48_000.0:F3} s of a 4 s tone reached the sink");
+        Assert.True(frames <= 4 * 48_000 + 48_000 / 10, $"{frames / 48_000.0:F3} s of tone for 4 s");
 
         int crossings = 0;
         float peak = 0f, worstChannelDifference = 0f;
