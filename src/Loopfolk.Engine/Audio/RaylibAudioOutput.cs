@@ -9,10 +9,13 @@ namespace Loopfolk.Engine.Audio;
 /// The device output: a raylib audio stream (48 kHz, stereo, 32-bit float) whose callback, on raylib's
 /// audio thread, asks the mixer for exactly the frames the device wants. One per process.
 /// </summary>
-public sealed unsafe class RaylibAudioOutput : IAudioOutput
+public sealed unsafe class RaylibAudioOutput : IMonitoredAudioOutput
 {
     private const float CentrePanCompensation = 1f / 0.6875f;
+    private const int FadeInFrames = Mixer.SampleRate / 100;
     private static Mixer? s_mixer; // read by the native callback, which cannot carry managed state
+    private static OutputHealth? s_health;
+    private static int s_fadeInLeft; // frames of the fade-in still to play; the mix may start mid-sound
     private static volatile int s_largestRequest; // the device's period can be longer than the stream's buffer
     private static int s_open;
     private AudioStream _stream;
@@ -26,6 +29,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public int BufferFrames => Math.Max(_bufferFrames, s_largestRequest);
 
     public bool IsRealTime => true;
+
+    public OutputHealth Health { get; } = new();
 
     /// <summary>Opens the default device, or returns null when there is none (or raylib's native library is missing).</summary>
     public static RaylibAudioOutput? TryOpen(int bufferFrames = 1024)
@@ -52,6 +57,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public void Start(Mixer mixer)
     {
+        s_health = Health;
+        s_fadeInLeft = FadeInFrames;
         s_mixer = mixer;
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         _stream = Raylib.LoadAudioStream(Mixer.SampleRate, 32, Mixer.Channels);
@@ -67,20 +74,24 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         var destination = new Span<float>(buffer, (int)frames * Mixer.Channels);
         if (frames > s_largestRequest) s_largestRequest = (int)frames;
         var mixer = s_mixer;
-        if (mixer is null)
+        var health = s_health;
+        if (mixer is null || health is null)
         {
             destination.Clear();
             return;
         }
-        try
+        health.Render(mixer, destination); // catches: an exception must not cross into native code
+        // A mix that moves here from another output starts wherever it is: ramp it in rather than step to it.
+        int fade = s_fadeInLeft;
+        if (fade <= 0) return;
+        int n = Math.Min(fade, (int)frames);
+        for (int i = 0; i < n; i++)
         {
-            mixer.Render(destination);
+            float g = (FadeInFrames - fade + i) / (float)FadeInFrames;
+            destination[2 * i] *= g;
+            destination[2 * i + 1] *= g;
         }
-        catch (Exception)
-        {
-            // An exception must not cross into native code; a tap that throws costs one silent buffer.
-            destination.Clear();
-        }
+        s_fadeInLeft = fade - n;
     }
 
     public void Dispose()
@@ -94,6 +105,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         Raylib.CloseAudioDevice();
         s_mixer = null;
+        s_health = null;
         s_largestRequest = 0;
         s_open = 0;
     }
