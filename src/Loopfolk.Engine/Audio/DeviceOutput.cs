@@ -25,15 +25,20 @@ public sealed class DeviceOutput : IAudioOutput
     private readonly Logger _log;
     private readonly Func<IMonitoredAudioOutput?> _openDevice;
     private readonly Func<IMonitoredAudioOutput> _openSilent;
+    private readonly Func<bool> _canOpenDevice;
     private Mixer? _mixer;
     private IMonitoredAudioOutput? _current;
     private bool _reportedFailure;
     private double _nextTrySeconds;
     private double _lastProgressSeconds = double.NaN;
     private long _lastRendered = -1;
+    private bool _unproven; // opened by a retry and not yet seen to take sound
 
-    /// <summary>An output over <paramref name="openDevice"/> (null when no device opens) and <paramref name="openSilent"/>.</summary>
-    public DeviceOutput(Logger log, Func<IMonitoredAudioOutput?> openDevice, Func<IMonitoredAudioOutput> openSilent)
+    /// <summary>
+    /// An output over <paramref name="openDevice"/> (null when no device opens) and <paramref name="openSilent"/>;
+    /// <paramref name="canOpenDevice"/> false means no device can be opened again in this process.
+    /// </summary>
+    public DeviceOutput(Logger log, Func<IMonitoredAudioOutput?> openDevice, Func<IMonitoredAudioOutput> openSilent, Func<bool>? canOpenDevice = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(openDevice);
@@ -41,10 +46,12 @@ public sealed class DeviceOutput : IAudioOutput
         _log = log;
         _openDevice = openDevice;
         _openSilent = openSilent;
+        _canOpenDevice = canOpenDevice ?? (() => true);
     }
 
     /// <summary>The raylib device, or the silent clocked output.</summary>
-    public static DeviceOutput Default(Logger log) => new(log, () => RaylibAudioOutput.TryOpen(), () => new ClockedNullOutput());
+    public static DeviceOutput Default(Logger log)
+        => new(log, () => RaylibAudioOutput.TryOpen(), () => new ClockedNullOutput(), () => RaylibAudioOutput.CanOpen);
 
     /// <summary>What the mixer plays into now: <see cref="OnDevice"/>, silent while there is no device, or given up.</summary>
     public DeviceOutputState State { get; private set; }
@@ -80,14 +87,22 @@ public sealed class DeviceOutput : IAudioOutput
         {
             case DeviceOutputState.Device:
                 long rendered = mixer.RenderedFrames;
-                if (rendered != _lastRendered || double.IsNaN(_lastProgressSeconds))
+                if (double.IsNaN(_lastProgressSeconds) || _lastRendered < 0)
                 {
                     _lastRendered = rendered;
                     _lastProgressSeconds = nowSeconds;
                 }
+                else if (rendered != _lastRendered)
+                {
+                    _lastRendered = rendered;
+                    _lastProgressSeconds = nowSeconds;
+                    // Said only once it takes sound: some systems hand out a device that never does.
+                    if (_unproven) _log.Info(Area, "Audio device found, sound is on");
+                    _unproven = false;
+                }
                 else if (nowSeconds - _lastProgressSeconds >= LostSeconds)
                 {
-                    _log.Warning(Area, "The audio device stopped taking sound, running silent");
+                    if (!_unproven) _log.Warning(Area, "The audio device stopped taking sound, running silent");
                     RunSilent(DeviceOutputState.Silent);
                     _nextTrySeconds = nowSeconds + RetrySeconds;
                 }
@@ -96,10 +111,15 @@ public sealed class DeviceOutput : IAudioOutput
                 if (double.IsNaN(_nextTrySeconds)) _nextTrySeconds = nowSeconds + RetrySeconds;
                 if (nowSeconds < _nextTrySeconds) break;
                 _nextTrySeconds = nowSeconds + RetrySeconds;
+                if (!_canOpenDevice())
+                {
+                    _log.Warning(Area, "The lost audio device did not close, so no device can be opened again: sound stays off until the game restarts");
+                    State = DeviceOutputState.GivenUp;
+                    break;
+                }
                 if (_openDevice() is not { } device) break; // still none: said once already
-                _log.Info(Area, "Audio device found, sound is on");
-                _lastProgressSeconds = nowSeconds;
                 Use(device, DeviceOutputState.Device);
+                _unproven = true;
                 break;
         }
     }
@@ -128,6 +148,7 @@ public sealed class DeviceOutput : IAudioOutput
         State = state;
         _nextTrySeconds = double.NaN;
         _lastRendered = -1;
+        _unproven = false;
         output.Start(_mixer!);
     }
 

@@ -7,6 +7,6 @@ public enum DeviceOutputState
     Device,
     /// <summary>Into the silent clocked output, trying for a device every few seconds.</summary>
     Silent,
-    /// <summary>Into the silent clocked output for good: buffers kept failing.</summary>
+    /// <summary>Into the silent clocked output for good: buffers kept failing, or a lost device could not be closed.</summary>
     GivenUp,
 }

@@ -18,6 +18,8 @@ public sealed unsafe class RaylibAudioOutput : IMonitoredAudioOutput
     private static int s_fadeInLeft; // frames of the fade-in still to play; the mix may start mid-sound
     private static volatile int s_largestRequest; // the device's period can be longer than the stream's buffer
     private static int s_open;
+    private static volatile bool s_wedged; // a close that never returned: raylib's audio cannot be opened again
+    private static readonly TimeSpan s_closeTimeout = TimeSpan.FromSeconds(2);
     private AudioStream _stream;
     private bool _disposed;
 
@@ -32,10 +34,14 @@ public sealed unsafe class RaylibAudioOutput : IMonitoredAudioOutput
 
     public OutputHealth Health { get; } = new();
 
-    /// <summary>Opens the default device, or returns null when there is none (or raylib's native library is missing).</summary>
+    /// <summary>False once a close never returned (its device's thread hangs on a sound server that went away): raylib's audio cannot be opened again in this process.</summary>
+    public static bool CanOpen => !s_wedged;
+
+    /// <summary>Opens the default device, or returns null when there is none, raylib's native library is missing or <see cref="CanOpen"/> is false.</summary>
     public static RaylibAudioOutput? TryOpen(int bufferFrames = 1024)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bufferFrames);
+        if (s_wedged) return null;
         if (Interlocked.Exchange(ref s_open, 1) == 1) throw new InvalidOperationException("The audio device is already open.");
         try
         {
@@ -98,13 +104,26 @@ public sealed unsafe class RaylibAudioOutput : IMonitoredAudioOutput
     {
         if (_disposed) return;
         _disposed = true;
-        if (Raylib.IsAudioStreamValid(_stream))
+        s_mixer = null; // from here the callback plays silence
+        var stream = _stream;
+        // A device whose sound server went away can leave its thread waiting on the server for good, and closing the
+        // device waits for that thread: the close runs on a thread of its own, and the caller waits only so long.
+        // Quietly: a device that went away may make raylib complain as it closes; the caller has said what happened.
+        var close = new Thread(() => RaylibTrace.Quietly(() =>
         {
-            Raylib.StopAudioStream(_stream);
-            Raylib.UnloadAudioStream(_stream);
+            if (Raylib.IsAudioStreamValid(stream))
+            {
+                Raylib.StopAudioStream(stream);
+                Raylib.UnloadAudioStream(stream);
+            }
+            Raylib.CloseAudioDevice();
+        })) { IsBackground = true, Name = "Audio close" };
+        close.Start();
+        if (!close.Join(s_closeTimeout))
+        {
+            s_wedged = true; // the open flag stays set: nothing may touch raylib's audio while that close is pending
+            return;
         }
-        Raylib.CloseAudioDevice();
-        s_mixer = null;
         s_health = null;
         s_largestRequest = 0;
         s_open = 0;

@@ -11,10 +11,11 @@ public sealed class DeviceOutputTests : IDisposable
     private readonly List<FakeOutput> _devices = [], _silent = [];
     private readonly DeviceOutput _output;
     private int _tries;
+    private bool _canOpen = true;
 
     public DeviceOutputTests()
     {
-        _output = new DeviceOutput(_host.Context.Log, OpenDevice, () => Add(_silent, new FakeOutput(1024)));
+        _output = new DeviceOutput(_host.Context.Log, OpenDevice, () => Add(_silent, new FakeOutput(1024)), () => _canOpen);
     }
 
     private IMonitoredAudioOutput? OpenDevice()
@@ -53,6 +54,9 @@ public sealed class DeviceOutputTests : IDisposable
         Assert.Equal((3, DeviceOutputState.Device), (_tries, _output.State));
         Assert.True(_silent[0].Disposed && _silent[0].Mixer is null, "the silent output still pulls the mixer");
         Assert.NotNull(_devices[0].Mixer);
+        Assert.Equal(["Warning: No audio device, running silent"], AudioLog()); // said once it takes sound
+        _devices[0].Pull(1_024);
+        _host.Step();
         Assert.Equal(["Warning: No audio device, running silent", "Info: Audio device found, sound is on"], AudioLog());
         for (int second = 0; second < 10; second++)
         {
@@ -97,10 +101,44 @@ public sealed class DeviceOutputTests : IDisposable
         Assert.Equal(DeviceOutputState.Silent, _output.State);
         Assert.True(_devices[0].Disposed);
         _host.StepSeconds(6.2); // one failed try, one that opens
+        _devices[1].Pull(1_024);
+        _host.Step();
 
         Assert.True(_output.OnDevice);
         Assert.Equal(2, _devices.Count);
         Assert.Equal(["Warning: The audio device stopped taking sound, running silent", "Info: Audio device found, sound is on"], AudioLog());
+    }
+
+    [Fact]
+    public void A_device_handed_out_by_a_retry_that_never_takes_sound_is_dropped_quietly_and_tried_again()
+    {
+        Install(false, true, true);
+        _host.StepSeconds(3.1); // opens, takes nothing
+        _host.StepSeconds(2.1);
+        Assert.Equal(DeviceOutputState.Silent, _output.State);
+        Assert.True(_devices[0].Disposed);
+        _host.StepSeconds(3.1);
+        _devices[1].Pull(1_024);
+        _host.Step();
+
+        Assert.True(_output.OnDevice);
+        Assert.Equal(["Warning: No audio device, running silent", "Info: Audio device found, sound is on"], AudioLog());
+    }
+
+    [Fact]
+    public void A_lost_device_that_cannot_be_closed_leaves_the_game_silent_with_one_line_and_no_more_tries()
+    {
+        Install(true, true);
+        _host.StepSeconds(2.5); // it never takes a buffer
+        _canOpen = false; // its close never returned
+        _host.StepSeconds(20);
+
+        Assert.Equal((1, DeviceOutputState.GivenUp), (_tries, _output.State));
+        Assert.Equal(
+        [
+            "Warning: The audio device stopped taking sound, running silent",
+            "Warning: The lost audio device did not close, so no device can be opened again: sound stays off until the game restarts",
+        ], AudioLog());
     }
 
     [Fact]
