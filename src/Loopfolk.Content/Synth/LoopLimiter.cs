@@ -17,7 +17,10 @@ public static class LoopLimiter
     /// Limits interleaved stereo in place so that no sample, and with <paramref name="truePeak"/> no 4× interpolated
     /// peak between samples, exceeds <paramref name="ceilingDb"/>. False when nothing needed limiting.
     /// </summary>
-    public static bool Apply(Span<float> interleaved, double ceilingDb, bool truePeak = false)
+    public static bool Apply(Span<float> interleaved, double ceilingDb, bool truePeak = false) => Apply(interleaved, ceilingDb, truePeak, MaxPasses);
+
+    /// <summary>As <see cref="Apply(Span{float}, double, bool)"/> with at most <paramref name="passes"/> passes: one is a trial that may leave a peak a hair over.</summary>
+    internal static bool Apply(Span<float> interleaved, double ceilingDb, bool truePeak, int passes)
     {
         int frames = interleaved.Length / 2;
         if (frames == 0) return false;
@@ -31,7 +34,7 @@ public static class LoopLimiter
             var gain = work.AsSpan(frames, frames);
             // The gain changes from frame to frame, which moves the peaks between samples a little; a peak that the
             // first pass leaves over the ceiling gets another pass.
-            for (int pass = 0; pass < MaxPasses; pass++)
+            for (int pass = 0; pass < passes; pass++)
             {
                 if (!Measure(interleaved, peaks, ceiling, truePeak)) return pass > 0;
                 LimitOnce(interleaved, peaks, gain, ceiling, target);

@@ -36,8 +36,10 @@ public static class LoopRenderer
 
         var left = target.Left;
         var right = target.Right;
-        BandLimit(left);
-        BandLimit(right);
+        // Only the kept period is heard; the filter settles within a millisecond, so 100 ms before it are run-in enough.
+        int bandFrom = Math.Max(0, period - SynthFormat.SampleRateHz / 10);
+        BandLimit(left[bandFrom..]);
+        BandLimit(right[bandFrom..]);
         new DcBlocker().Process(left);
         new DcBlocker().Process(right);
 
@@ -101,25 +103,27 @@ public static class LoopRenderer
         var original = ArrayPool<float>.Shared.Rent(loop.Length);
         loop.CopyTo(original);
         // Limiting takes off loudness, so the gain that reaches the target is found by secant steps on the
-        // loudness-after-limiting curve, each step starting again from the unlimited loop.
+        // loudness-after-limiting curve, each step starting again from the unlimited loop. The steps limit in one
+        // pass; the pass that catches what the gain curve itself moved runs once, on the result.
         double lastGainDb = 0, lastLufs = before;
         for (int round = 0; round < 5; round++)
         {
             if (round > 0) original.AsSpan(0, loop.Length).CopyTo(loop);
             Scale(loop, (float)Math.Pow(10, gainDb / 20));
-            if (!Limit(loop, options)) break;
+            if (!LoopLimiter.Apply(loop, options.PeakCeilingDb, options.LimitTruePeak, passes: 1)) break;
             double measured = LoudnessMeter.IntegratedLufs(loop);
-            if (Math.Abs(measured - wanted) < 0.1) break;
+            if (Math.Abs(measured - wanted) < 0.15) break;
             double slope = Math.Clamp((measured - lastLufs) / (gainDb - lastGainDb), 0.05, 1);
             (lastGainDb, lastLufs) = (gainDb, measured);
             gainDb += (wanted - measured) / slope;
             gainDb = Math.Min(gainDb, lastGainDb + 12);
         }
+        Limit(loop, options);
         ArrayPool<float>.Shared.Return(original);
     }
 
     /// <summary>
-    /// An 8th-order Butterworth low-pass at 19 kHz over both periods. Noise, held samples and bit crushing put much of
+    /// An 8th-order Butterworth low-pass at 19 kHz. Noise, held samples and bit crushing put much of
     /// their energy near 24 kHz, where it cannot be heard but makes peaks between the samples that a 4× meter finds
     /// and that an interpolator of finite length (the limiter's included) reads low.
     /// </summary>

@@ -68,12 +68,12 @@ public static class TruePeak
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ChannelPeaks(float[] history, int frames, Span<float> peaks)
     {
+        // Phase 0 falls on the samples themselves, which the caller reads directly: only the three quarters are worked out.
         int width = Vector<float>.Count, i = 0;
-        Span<Vector<float>> c0 = stackalloc Vector<float>[TapsPerPhase], c1 = stackalloc Vector<float>[TapsPerPhase],
-            c2 = stackalloc Vector<float>[TapsPerPhase], c3 = stackalloc Vector<float>[TapsPerPhase];
+        Span<Vector<float>> c1 = stackalloc Vector<float>[TapsPerPhase], c2 = stackalloc Vector<float>[TapsPerPhase],
+            c3 = stackalloc Vector<float>[TapsPerPhase];
         for (int j = 0; j < TapsPerPhase; j++)
         {
-            c0[j] = new Vector<float>(s_phases[0][j]);
             c1[j] = new Vector<float>(s_phases[1][j]);
             c2[j] = new Vector<float>(s_phases[2][j]);
             c3[j] = new Vector<float>(s_phases[3][j]);
@@ -81,25 +81,24 @@ public static class TruePeak
         var span = history.AsSpan();
         for (; i + width <= frames; i += width)
         {
-            Vector<float> a0 = default, a1 = default, a2 = default, a3 = default;
+            Vector<float> a1 = default, a2 = default, a3 = default;
             for (int j = 0; j < TapsPerPhase; j++)
             {
                 var x = new Vector<float>(span.Slice(i + TapsPerPhase - 1 - j, width));
-                a0 += c0[j] * x;
                 a1 += c1[j] * x;
                 a2 += c2[j] * x;
                 a3 += c3[j] * x;
             }
-            var peak = Vector.Max(Vector.Max(Vector.Abs(a0), Vector.Abs(a1)), Vector.Max(Vector.Abs(a2), Vector.Abs(a3)));
+            var peak = Vector.Max(Vector.Abs(a1), Vector.Max(Vector.Abs(a2), Vector.Abs(a3)));
             Vector.Max(peak, new Vector<float>(peaks.Slice(i, width))).CopyTo(peaks.Slice(i, width));
         }
         for (; i < frames; i++)
         {
             float result = 0;
-            foreach (float[] h in s_phases)
+            for (int p = 1; p < Phases; p++)
             {
                 float acc = 0;
-                for (int j = 0; j < TapsPerPhase; j++) acc += h[j] * history[i + TapsPerPhase - 1 - j];
+                for (int j = 0; j < TapsPerPhase; j++) acc += s_phases[p][j] * history[i + TapsPerPhase - 1 - j];
                 result = Math.Max(result, Math.Abs(acc));
             }
             peaks[i] = Math.Max(peaks[i], result);

@@ -109,7 +109,7 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
         var score = ThemeMusic.Score(0);
         var kick = ThemeMusic.Sounds(0)[0];
 
-        Assert.Equal("A80067AB37A1ADFA", Hash(ThemeMusic.RenderClips(score, kick)));
+        Assert.Equal("19C7D6C25A6B879F", Hash(ThemeMusic.RenderClips(score, kick)));
     }
 
     [Theory]
