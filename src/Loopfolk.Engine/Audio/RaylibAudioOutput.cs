@@ -18,6 +18,7 @@ public sealed unsafe class RaylibAudioOutput : IMonitoredAudioOutput
     private static int s_fadeInLeft; // frames of the fade-in still to play; the mix may start mid-sound
     private static volatile int s_largestRequest; // the device's period can be longer than the stream's buffer
     private static int s_open;
+    private static int s_inCallback; // 1 while the callback renders: the mixer has one puller at a time
     private static volatile bool s_wedged; // a close that never returned: raylib's audio cannot be opened again
     private static readonly TimeSpan s_closeTimeout = TimeSpan.FromSeconds(2);
     private AudioStream _stream;
@@ -79,14 +80,17 @@ public sealed unsafe class RaylibAudioOutput : IMonitoredAudioOutput
     {
         var destination = new Span<float>(buffer, (int)frames * Mixer.Channels);
         if (frames > s_largestRequest) s_largestRequest = (int)frames;
+        Interlocked.Exchange(ref s_inCallback, 1); // a full fence: set before the mixer is read
         var mixer = s_mixer;
         var health = s_health;
         if (mixer is null || health is null)
         {
+            Volatile.Write(ref s_inCallback, 0);
             destination.Clear();
             return;
         }
         health.Render(mixer, destination); // catches: an exception must not cross into native code
+        Volatile.Write(ref s_inCallback, 0);
         // A mix that moves here from another output starts wherever it is: ramp it in rather than step to it.
         int fade = s_fadeInLeft;
         if (fade <= 0) return;
@@ -104,7 +108,8 @@ public sealed unsafe class RaylibAudioOutput : IMonitoredAudioOutput
     {
         if (_disposed) return;
         _disposed = true;
-        s_mixer = null; // from here the callback plays silence
+        Interlocked.Exchange(ref s_mixer, null); // from here the callback plays silence; one already rendering finishes first
+        SpinWait.SpinUntil(() => Volatile.Read(ref s_inCallback) == 0, 100);
         var stream = _stream;
         // A device whose sound server went away can leave its thread waiting on the server for good, and closing the
         // device waits for that thread: the close runs on a thread of its own, and the caller waits only so long.
