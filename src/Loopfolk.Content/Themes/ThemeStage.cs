@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Loopfolk.Content.Themes.Art;
 using Loopfolk.Content.Themes.Music;
@@ -15,31 +14,30 @@ namespace Loopfolk.Content.Themes;
 
 /// <summary>
 /// The stage templates of the nine themes: the theme's backdrop, seven characters on their places, a tray
-/// of twenty icons, and per icon the performing character with its synthesized loops.
+/// of twenty icons, and per icon the performing character with its synthesized loops. Everything a stage
+/// draws comes from its theme's own sprite factory.
 /// </summary>
 public static class ThemeStage
 {
     public const int ThemeCount = 9;
 
-    /// <summary>The template of theme <paramref name="themeIndex"/>; its sounds and art are made the first time it is built.</summary>
-    public static Prefab<ThemeManager> Template(int themeIndex, SpriteFactory factory)
+    /// <summary>
+    /// The template of theme <paramref name="themeIndex"/>. It builds from the theme's content in
+    /// <paramref name="library"/>, making the content first (and waiting for it) if it is not held.
+    /// </summary>
+    public static Prefab<ThemeManager> Template(int themeIndex, ThemeLibrary library)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(themeIndex);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(themeIndex, ThemeCount);
-        return new Prefab<ThemeManager>(ThemeArt.ThemeId(themeIndex), () => Build(themeIndex, factory));
+        ArgumentNullException.ThrowIfNull(library);
+        return new Prefab<ThemeManager>(ThemeArt.ThemeId(themeIndex), () => Build(themeIndex, library.Get(themeIndex)));
     }
 
-    /// <summary>Makes a theme's sounds and art on a worker thread, so that building its stage later is quick.</summary>
-    public static Task Prepare(int themeIndex, SpriteFactory factory) => Task.Run(() =>
+    private static ThemeManager Build(int themeIndex, ThemeContent content)
     {
-        ThemeMusic.Render(themeIndex);
-        ThemeArt.Build(themeIndex, factory);
-    });
-
-    private static ThemeManager Build(int themeIndex, SpriteFactory factory)
-    {
-        var music = ThemeMusic.Render(themeIndex);
-        var art = ThemeArt.Build(themeIndex, factory);
+        var music = content.Music;
+        var art = content.Art;
+        var factory = content.Factory;
         var root = Rect(null, art.ThemeId, 0, 0, 1080, 1920);
         var stage = root.gameObject.AddComponent<ThemeManager>();
         stage.timeLoop = (float)music.Score.TimeLoopSeconds;
@@ -52,7 +50,6 @@ public static class ThemeStage
         Backdrop(root, art);
         for (int i = 0; i < art.SlotLayout.Count; i++) stage.slots.Add(BuildSlot(factory, root, art, i));
 
-        var clips = Clips(music);
         var tray = Rect(root, "Tray", 16, art.TrayArea.y + 8, 1048, art.TrayArea.height - 24);
         var trayImage = tray.gameObject.AddComponent<Image>();
         trayImage.sprite = factory.Panel(96, 96, new PanelStyle { Fill = new Color(0.08f, 0.08f, 0.14f, 0.72f), CornerRadius = 40 });
@@ -61,12 +58,13 @@ public static class ThemeStage
         {
             int sound = id;
             var score = music.Sounds[id];
-            stage.soundBasePrefabs.Add(new Prefab<SoundBase>(score.Name, () => BuildSound(art, sound, score, clips[sound])));
+            stage.soundBasePrefabs.Add(new Prefab<SoundBase>(score.Name, () => BuildSound(art, sound, score, content.Clips(sound))));
             stage.soundButtonUIs.Add(BuildIcon(factory, tray, id));
             stage.sprButtonUIOffs.Add(art.IconOn[id]); // shown while the icon can be placed
             stage.sprButtonUIOns.Add(art.IconOff[id]); // shown once its sound is on a character
         }
         stage._tutorial = Hint(factory, tray, TutorialIcon(themeIndex));
+        factory.Seal(); // the theme's art and the stage's own pieces are all drawn: the window keeps them on the GPU only
         return stage;
     }
 
@@ -80,39 +78,11 @@ public static class ThemeStage
     };
 
     /// <summary>
-    /// Level of one sound in the stage's mix. Each loop is made as loud as the others on its own; a full
-    /// stage sums seven of them, which at this level peaks a few decibels under full scale instead of
-    /// leaning on the output limiter.
+    /// Level of one sound in the stage's mix, its voice's gain. Each loop is made as loud as the others on its
+    /// own; a full stage sums seven of them, which at this level peaks a few decibels under full scale instead
+    /// of leaning on the output limiter.
     /// </summary>
     public const float MixLevel = 0.35f;
-
-    /// <summary>The clips of every sound at <see cref="MixLevel"/>, made once per theme and shared by every stage built from it.</summary>
-    private static AudioClip[][] Clips(RenderedTheme music)
-    {
-        lock (s_clips)
-        {
-            if (s_clips.TryGetValue(music, out var made)) return made;
-            made = new AudioClip[music.Sounds.Count][];
-            foreach (var sound in music.Sounds)
-            {
-                var data = music.Clips(sound.Id);
-                // Scaled copies: the rendered loops belong to the theme's cache and stay as they are.
-                made[sound.Id] = [.. data.Select((c, k) => AudioClip.Adopt(
-                    string.Create(CultureInfo.InvariantCulture, $"{music.Score.Id}_{sound.Id}_{k}"), 2, Mixer.SampleRate, Scaled(c)))];
-            }
-            s_clips[music] = made;
-            return made;
-        }
-    }
-
-    private static readonly Dictionary<RenderedTheme, AudioClip[][]> s_clips = [];
-
-    private static float[] Scaled(float[] loop)
-    {
-        var scaled = new float[loop.Length];
-        for (int i = 0; i < loop.Length; i++) scaled[i] = loop[i] * MixLevel;
-        return scaled;
-    }
 
     /// <summary>The backdrop is drawn in the world, behind the stage's 3D figures and its interface.</summary>
     private static void Backdrop(RectTransform root, ThemeArtSet art)
@@ -165,17 +135,18 @@ public static class ThemeStage
 
     private static Color Shade(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
 
-    private static SoundBase BuildSound(ThemeArtSet art, int id, ThemeSoundEntry score, AudioClip[] clips)
+    private static SoundBase BuildSound(ThemeArtSet art, int id, ThemeSoundEntry score, IReadOnlyList<AudioClip> clips)
     {
         var area = art.SlotLayout[0];
         var rect = Rect(null, score.Name, 0, 0, area.width, area.height);
         var sound = rect.gameObject.AddComponent<SoundBase>();
         sound.m_RectTransform = rect;
         sound.audioSource = rect.gameObject.AddComponent<AudioSource>();
+        sound.level = MixLevel;
         sound._sounds = [.. clips];
         var visual = art.Sounds[id];
         // One name per clip, and always one for state 1, which alternating stages ask for.
-        sound._soundAnims = [.. Enumerable.Repeat(visual.DanceName, Math.Max(2, clips.Length))];
+        sound._soundAnims = [.. Enumerable.Repeat(visual.DanceName, Math.Max(2, clips.Count))];
         sound.isLoopSpecial = score.IsLoopSpecial;
         sound.timeExit = (float)score.TimeExitSeconds;
         switch (visual.Kind)

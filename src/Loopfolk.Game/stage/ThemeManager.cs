@@ -95,6 +95,9 @@ public sealed class ThemeManager : Behaviour
     {
         _tweenLoop?.Kill();
         _tweenShowInter?.Kill();
+        // The icons' statics must not hold a destroyed stage, which holds its theme's clips and art.
+        if (ReferenceEquals(SoundButtonUI.UiImagesToCheckOverlap, slots)) SoundButtonUI.UiImagesToCheckOverlap = [];
+        if (SoundButtonUI.CurrentHolding is { } held && soundButtonUIs.Contains(held)) SoundButtonUI.CurrentHolding = null;
     }
 
     private static Sprite? At(List<Sprite?> list, int i) => i < list.Count ? list[i] : null;
