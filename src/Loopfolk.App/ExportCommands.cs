@@ -36,7 +36,7 @@ public static class ExportCommands
             for (int k = 0; k < clips.Count; k++)
             {
                 string file = string.Create(CultureInfo.InvariantCulture, $"{sound.Id:00}_{Safe(sound.Name)}{(clips.Count > 1 ? $"_{k}" : "")}.wav");
-                WavWriter.Write(Path.Combine(staged, file), clips[k], 2, Mixer.SampleRate);
+                WavWriter.Write(Path.Combine(staged, file), clips[k].Span, 2, Mixer.SampleRate);
             }
         }
         Console.WriteLine($"Wrote the clips of theme {theme} ({rendered.Score.Id}) to {Path.GetFullPath(folder)}");

@@ -2,19 +2,22 @@ using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Screens;
+using Loopfolk.Game.Stage;
 using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Panels;
 
 /// <summary>
 /// The game screen: a bar across the top with home, replay, tutorial and settings buttons over the loop bar,
-/// and the record button in the middle with the recording's display and dialogs (<see cref="RecordingTemplate"/>).
+/// the stage's keys and their help card (F1), and the record button in the middle with the recording's display
+/// and dialogs (<see cref="RecordingTemplate"/>).
 /// </summary>
 internal static class GamePanelTemplate
 {
     public static GamePanel Build(SpriteFactory art)
     {
-        var root = Rect(null, "GamePanel", 0, 1700, 1080, 220);
+        var bar = Themes.Art.StageLayout.TopBar; // the stage's backdrop paints nothing under it
+        var root = Rect(null, "GamePanel", bar.x, bar.y, bar.width, bar.height);
         var group = root.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.interactable = group.blocksRaycasts = false;
@@ -37,6 +40,8 @@ internal static class GamePanelTemplate
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         panel._imgFillLoop = fill;
+        panel._objKeyHelp = KeyHelpCard.Build(art, root);
+        root.gameObject.AddComponent<StageKeys>().gamePanel = panel;
         RecordingTemplate.Build(art, root); // last: its dialogs cover the bar's buttons
         return panel;
     }

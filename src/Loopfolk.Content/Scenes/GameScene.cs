@@ -23,11 +23,15 @@ public static class GameScene
     /// <summary>Registers the scene with the nine themes, or with the small development theme in every place.</summary>
     public static void Register(EngineContext context, bool developmentTheme = false)
     {
-        var art = new SpriteFactory(name: "game");
+        // The main scene's own interface, in pages of 1024 (its few panels and buttons leave most of a 2048 page
+        // empty, on the GPU too); each theme draws into a factory of its own.
+        var art = new SpriteFactory(1024, name: "game");
+        var themes = new ThemeLibrary(context.Workers);
         Panels.PanelTemplates.Register(context, art);
-        // While the scene loads, workers make the likely first theme and draw the home screen's cards.
-        context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, developmentTheme),
-            developmentTheme ? null : (_, _) => Task.WhenAll(PrepareLastTheme(context, art), Task.Run(() => Panels.HomePanelTemplate.DrawArt(art)))));
+        // While the scene loads, workers make the likely first theme, draw the home screen's cards and warm the unlock lists' reader.
+        context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, themes, developmentTheme),
+            developmentTheme ? null : (_, _) => Task.WhenAll(PrepareLastTheme(context, themes),
+                Task.Run(() => Panels.HomePanelTemplate.DrawArt(art)), Task.Run(Loopfolk.Game.Player.UserData.WarmUp))));
     }
 
     /// <summary>
@@ -35,17 +39,17 @@ public static class GameScene
     /// line, else the one played last (theme 0 on a first start), is the likely next one, so its sounds and
     /// art are made before anything is chosen.
     /// </summary>
-    private static async Task PrepareLastTheme(EngineContext context, SpriteFactory art)
+    private static async Task PrepareLastTheme(EngineContext context, ThemeLibrary themes)
     {
         var read = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         // The store and the services belong to the main thread.
         context.MainThreadQueue.Post(() => read.TrySetResult(context.GetService<StartRequest>()?.Theme
             ?? Loopfolk.Engine.Storage.PlayerPrefs.GetInt(GameManager.KeyIdThemeCurent, 0)));
         int last = await read.Task.ConfigureAwait(false);
-        if (last is >= 0 and < ThemeCount) await ThemeStage.Prepare(last, art).ConfigureAwait(false);
+        if (last is >= 0 and < ThemeCount) await themes.Prepare(last).ConfigureAwait(false);
     }
 
-    private static void Build(SpriteFactory art, bool developmentTheme)
+    private static void Build(SpriteFactory art, ThemeLibrary themes, bool developmentTheme)
     {
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.FromHex("#33295C");
         if (!AdsManager.instance.IsAlive()) AdsManager.Ensure();
@@ -69,7 +73,11 @@ public static class GameScene
         }
         else
         {
-            for (int i = 0; i < ThemeCount; i++) manager.themes.Add(ThemeStage.Template(i, art));
+            for (int i = 0; i < ThemeCount; i++)
+            {
+                manager.themes.Add(ThemeStage.Template(i, themes));
+                manager.themeContents.Add(themes[i]);
+            }
         }
 
         // The home screen and the game screen exist from the start; the other panels are made when first shown.

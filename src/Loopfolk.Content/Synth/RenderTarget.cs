@@ -37,11 +37,11 @@ public sealed class RenderTarget : IDisposable
     {
         Context = context;
         Seed = context.Seed * 0x9E3779B97F4A7C15UL ^ soundSeed;
-        _left = ArrayPool<float>.Shared.Rent(TotalFrames);
-        _right = ArrayPool<float>.Shared.Rent(TotalFrames);
+        _left = SynthBuffers.Pool.Rent(TotalFrames);
+        _right = SynthBuffers.Pool.Rent(TotalFrames);
         _left.AsSpan(0, TotalFrames).Clear();
         _right.AsSpan(0, TotalFrames).Clear();
-        _scratch = ArrayPool<float>.Shared.Rent(SynthFormat.SampleRateHz);
+        _scratch = SynthBuffers.Pool.Rent(SynthFormat.SampleRateHz);
     }
 
     public double SecondsToFrames(double seconds) => seconds * SynthFormat.SampleRateHz;
@@ -64,8 +64,8 @@ public sealed class RenderTarget : IDisposable
     {
         if (_scratch.Length < frames)
         {
-            ArrayPool<float>.Shared.Return(_scratch);
-            _scratch = ArrayPool<float>.Shared.Rent(frames);
+            SynthBuffers.Pool.Return(_scratch);
+            _scratch = SynthBuffers.Pool.Rent(frames);
         }
         var span = _scratch.AsSpan(0, frames);
         span.Clear();
@@ -117,8 +117,8 @@ public sealed class RenderTarget : IDisposable
 
     public void Dispose()
     {
-        ArrayPool<float>.Shared.Return(_left);
-        ArrayPool<float>.Shared.Return(_right);
-        ArrayPool<float>.Shared.Return(_scratch);
+        SynthBuffers.Pool.Return(_left);
+        SynthBuffers.Pool.Return(_right);
+        SynthBuffers.Pool.Return(_scratch);
     }
 }

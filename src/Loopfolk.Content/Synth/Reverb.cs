@@ -17,7 +17,7 @@ public static class Reverb
         var left = t.Left;
         var right = t.Right;
         int n = left.Length;
-        var pool = System.Buffers.ArrayPool<float>.Shared;
+        var pool = SynthBuffers.Pool;
         float[] wetL = pool.Rent(n), wetR = pool.Rent(n), input = pool.Rent(n);
         wetL.AsSpan(0, n).Clear();
         wetR.AsSpan(0, n).Clear();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Loopfolk.Content.Themes.Art;
 using Loopfolk.Content.Themes.Music;
@@ -15,31 +14,30 @@ namespace Loopfolk.Content.Themes;
 
 /// <summary>
 /// The stage templates of the nine themes: the theme's backdrop, seven characters on their places, a tray
-/// of twenty icons, and per icon the performing character with its synthesized loops.
+/// of twenty icons, and per icon the performing character with its synthesized loops. Everything a stage
+/// draws comes from its theme's own sprite factory.
 /// </summary>
 public static class ThemeStage
 {
     public const int ThemeCount = 9;
 
-    /// <summary>The template of theme <paramref name="themeIndex"/>; its sounds and art are made the first time it is built.</summary>
-    public static Prefab<ThemeManager> Template(int themeIndex, SpriteFactory factory)
+    /// <summary>
+    /// The template of theme <paramref name="themeIndex"/>. It builds from the theme's content in
+    /// <paramref name="library"/>, making the content first (and waiting for it) if it is not held.
+    /// </summary>
+    public static Prefab<ThemeManager> Template(int themeIndex, ThemeLibrary library)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(themeIndex);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(themeIndex, ThemeCount);
-        return new Prefab<ThemeManager>(ThemeArt.ThemeId(themeIndex), () => Build(themeIndex, factory));
+        ArgumentNullException.ThrowIfNull(library);
+        return new Prefab<ThemeManager>(ThemeArt.ThemeId(themeIndex), () => Build(themeIndex, library.Get(themeIndex)));
     }
 
-    /// <summary>Makes a theme's sounds and art on a worker thread, so that building its stage later is quick.</summary>
-    public static Task Prepare(int themeIndex, SpriteFactory factory) => Task.Run(() =>
+    private static ThemeManager Build(int themeIndex, ThemeContent content)
     {
-        ThemeMusic.Render(themeIndex);
-        ThemeArt.Build(themeIndex, factory);
-    });
-
-    private static ThemeManager Build(int themeIndex, SpriteFactory factory)
-    {
-        var music = ThemeMusic.Render(themeIndex);
-        var art = ThemeArt.Build(themeIndex, factory);
+        var music = content.Music;
+        var art = content.Art;
+        var factory = content.Factory;
         var root = Rect(null, art.ThemeId, 0, 0, 1080, 1920);
         var stage = root.gameObject.AddComponent<ThemeManager>();
         stage.timeLoop = (float)music.Score.TimeLoopSeconds;
@@ -52,7 +50,6 @@ public static class ThemeStage
         Backdrop(root, art);
         for (int i = 0; i < art.SlotLayout.Count; i++) stage.slots.Add(BuildSlot(factory, root, art, i));
 
-        var clips = Clips(music);
         var tray = Rect(root, "Tray", 16, art.TrayArea.y + 8, 1048, art.TrayArea.height - 24);
         var trayImage = tray.gameObject.AddComponent<Image>();
         trayImage.sprite = factory.Panel(96, 96, new PanelStyle { Fill = new Color(0.08f, 0.08f, 0.14f, 0.72f), CornerRadius = 40 });
@@ -61,12 +58,13 @@ public static class ThemeStage
         {
             int sound = id;
             var score = music.Sounds[id];
-            stage.soundBasePrefabs.Add(new Prefab<SoundBase>(score.Name, () => BuildSound(art, sound, score, clips[sound])));
+            stage.soundBasePrefabs.Add(new Prefab<SoundBase>(score.Name, () => BuildSound(art, sound, score, content.Clips(sound))));
             stage.soundButtonUIs.Add(BuildIcon(factory, tray, id));
             stage.sprButtonUIOffs.Add(art.IconOn[id]); // shown while the icon can be placed
             stage.sprButtonUIOns.Add(art.IconOff[id]); // shown once its sound is on a character
         }
         stage._tutorial = Hint(factory, tray, TutorialIcon(themeIndex));
+        factory.Seal(); // the theme's art and the stage's own pieces are all drawn: the window keeps them on the GPU only
         return stage;
     }
 
@@ -80,39 +78,11 @@ public static class ThemeStage
     };
 
     /// <summary>
-    /// Level of one sound in the stage's mix. Each loop is made as loud as the others on its own; a full
-    /// stage sums seven of them, which at this level peaks a few decibels under full scale instead of
-    /// leaning on the output limiter.
+    /// Level of one sound in the stage's mix, its voice's gain. Each loop is made as loud as the others on its
+    /// own; a full stage sums seven of them, which at this level peaks a few decibels under full scale instead
+    /// of leaning on the output limiter.
     /// </summary>
     public const float MixLevel = 0.35f;
-
-    /// <summary>The clips of every sound at <see cref="MixLevel"/>, made once per theme and shared by every stage built from it.</summary>
-    private static AudioClip[][] Clips(RenderedTheme music)
-    {
-        lock (s_clips)
-        {
-            if (s_clips.TryGetValue(music, out var made)) return made;
-            made = new AudioClip[music.Sounds.Count][];
-            foreach (var sound in music.Sounds)
-            {
-                var data = music.Clips(sound.Id);
-                // Scaled copies: the rendered loops belong to the theme's cache and stay as they are.
-                made[sound.Id] = [.. data.Select((c, k) => AudioClip.Adopt(
-                    string.Create(CultureInfo.InvariantCulture, $"{music.Score.Id}_{sound.Id}_{k}"), 2, Mixer.SampleRate, Scaled(c)))];
-            }
-            s_clips[music] = made;
-            return made;
-        }
-    }
-
-    private static readonly Dictionary<RenderedTheme, AudioClip[][]> s_clips = [];
-
-    private static float[] Scaled(float[] loop)
-    {
-        var scaled = new float[loop.Length];
-        for (int i = 0; i < loop.Length; i++) scaled[i] = loop[i] * MixLevel;
-        return scaled;
-    }
 
     /// <summary>The backdrop is drawn in the world, behind the stage's 3D figures and its interface.</summary>
     private static void Backdrop(RectTransform root, ThemeArtSet art)
@@ -133,6 +103,7 @@ public static class ThemeStage
         slot.rectSlot = rect;
         rect.gameObject.AddComponent<Image>().color = Color.Clear; // the character's tap area
         slot.btnSlot = rect.gameObject.AddComponent<Button>();
+        QueueRing(factory, slot, rect, new Vector2(area.width / 2f, area.height * 0.45f), QueueRingSize, art.Highlight);
         slot.transSpawn = Rect(rect, "Spawn", 0, 0, area.width, area.height);
         var look = Rect(rect, "Default", 0, 0, area.width, area.height);
         slot.rectVisualDefault = look;
@@ -143,7 +114,7 @@ public static class ThemeStage
             var animator = go.AddComponent<Animator>();
             animator.runtimeAnimatorController = figure.Controller;
             var renderer = go.AddComponent<FigureRenderer>();
-            renderer.height = 380f;
+            renderer.height = StageLayout.FigureHeight;
             renderer.sortingOrder = i < 3 ? 0 : 10; // the front row stands before the back one
             figure.ApplyTo(renderer);
             slot.default3D = animator;
@@ -151,34 +122,42 @@ public static class ThemeStage
         }
         else
         {
-            slot.defaultSkeleton = UiSkeleton(look, area.width / 2f - 5f, -5f, art.SlotRig, "idle");
+            slot.defaultSkeleton = UiSkeleton(look, area.width / 2f - 4f, -4f, art.SlotRig, "idle", StageLayout.CharacterScale);
         }
-        SlotControls(factory, slot, rect, (area.width - 240f) / 2f, area.height - 40f, factory.Circle(72, Color.FromHex("#2B2F55")));
+        var places = StageLayout.Controls(i).Select(c => new Rect(c.x - area.x, c.y - area.y, c.width, c.height)).ToArray();
+        var colors = new ControlColors(Shade(art.Platform, 0.3f), Color.Lerp(art.Platform, Color.White, 0.45f), art.Highlight);
+        SlotControls(factory, slot, rect, places, colors);
         return slot;
     }
 
-    private static SoundBase BuildSound(ThemeArtSet art, int id, ThemeSoundEntry score, AudioClip[] clips)
+    /// <summary>The waiting ring round a character: wider than the character's body, narrower than its lane.</summary>
+    private const float QueueRingSize = 240f;
+
+    private static Color Shade(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
+
+    private static SoundBase BuildSound(ThemeArtSet art, int id, ThemeSoundEntry score, IReadOnlyList<AudioClip> clips)
     {
         var area = art.SlotLayout[0];
         var rect = Rect(null, score.Name, 0, 0, area.width, area.height);
         var sound = rect.gameObject.AddComponent<SoundBase>();
         sound.m_RectTransform = rect;
         sound.audioSource = rect.gameObject.AddComponent<AudioSource>();
+        sound.level = MixLevel;
         sound._sounds = [.. clips];
         var visual = art.Sounds[id];
         // One name per clip, and always one for state 1, which alternating stages ask for.
-        sound._soundAnims = [.. Enumerable.Repeat(visual.DanceName, Math.Max(2, clips.Length))];
+        sound._soundAnims = [.. Enumerable.Repeat(visual.DanceName, Math.Max(2, clips.Count))];
         sound.isLoopSpecial = score.IsLoopSpecial;
         sound.timeExit = (float)score.TimeExitSeconds;
         switch (visual.Kind)
         {
             case SoundVisualKind.Skeletal:
-                sound.skeletonAnim = UiSkeleton(rect, area.width / 2f - 5f, -5f, visual.Skeleton!, null);
+                sound.skeletonAnim = UiSkeleton(rect, area.width / 2f - 4f, -4f, visual.Skeleton!, null, StageLayout.CharacterScale);
                 break;
             case SoundVisualKind.FlatImage:
             {
                 var sprite = visual.Sprite!;
-                float w = sprite.width / 0.7f, h = sprite.height / 0.7f;
+                float w = sprite.width / 0.7f * StageLayout.CharacterScale, h = sprite.height / 0.7f * StageLayout.CharacterScale;
                 var image = Rect(rect, "Picture", (area.width - w) / 2f, 0, w, h).gameObject.AddComponent<Image>();
                 image.sprite = sprite;
                 image.raycastTarget = false;
@@ -192,7 +171,7 @@ public static class ThemeStage
                 var animator = go.AddComponent<Animator>();
                 animator.runtimeAnimatorController = visual.Controller;
                 var renderer = go.AddComponent<FigureRenderer>();
-                renderer.height = 380f;
+                renderer.height = StageLayout.FigureHeight;
                 renderer.sortingOrder = 20;
                 visual.ApplyTo(renderer);
                 sound.anim3D = animator;
@@ -205,11 +184,12 @@ public static class ThemeStage
 
     private static SoundButtonUI BuildIcon(SpriteFactory factory, RectTransform tray, int id)
     {
-        const float size = 136f, step = 150f;
+        const float size = 136f, step = 150f, margin = 8f;
         int row = id / 7, col = id % 7;
         int inRow = row < 2 ? 7 : 6;
+        float rowStep = (tray.sizeDelta.Y - 2 * margin) / 3f; // three rows fill the tray
         float x = (tray.sizeDelta.X - inRow * step) / 2f + col * step + (step - size) / 2f;
-        float y = tray.sizeDelta.Y - 24f - (row + 1) * (size + 20f);
+        float y = tray.sizeDelta.Y - margin - (row + 1) * rowStep + (rowStep - size) / 2f;
         var rect = Rect(tray, $"Icon{id}", x, y, size, size);
         var icon = rect.gameObject.AddComponent<SoundButtonUI>();
         var drag = Rect(rect, "Drag", 0, 0, size, size);

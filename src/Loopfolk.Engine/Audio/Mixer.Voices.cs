@@ -274,7 +274,7 @@ public sealed partial class Mixer
         if (clipFrames == 0) return false;
         if (clip.frequency != SampleRate)
             return MixResampled(clip, loop, gain, ref position, ref fraction, mix, offsetFrames, frames);
-        var data = clip.Data;
+        var data = clip.Samples;
         int channels = clip.channels;
         int done = 0;
         while (done < frames)
@@ -288,13 +288,13 @@ public sealed partial class Mixer
             var target = mix.Slice((offsetFrames + done) * Channels, run * Channels);
             if (gainStep != 0f)
             {
-                AddRamped(target, data.AsSpan((int)position * channels, run * channels), channels, gain, gainStep);
+                AddRamped(target, data.Slice((int)position * channels, run * channels), channels, gain, gainStep);
                 gain += gainStep * run;
             }
             else if (gain != 0f)
             {
-                if (channels == 2) AddScaled(target, data.AsSpan((int)position * 2, run * 2), gain);
-                else AddMonoScaled(target, data.AsSpan((int)position, run), gain);
+                if (channels == 2) AddScaled(target, data.Slice((int)position * 2, run * 2), gain);
+                else AddMonoScaled(target, data.Slice((int)position, run), gain);
             }
             position += run;
             done += run;
@@ -311,7 +311,7 @@ public sealed partial class Mixer
     private static bool MixResampled(AudioClip clip, bool loop, float gain, ref long position, ref double fraction,
         Span<float> mix, int offsetFrames, int frames)
     {
-        var data = clip.Data;
+        var data = clip.Samples;
         int channels = clip.channels;
         int clipFrames = clip.samples;
         double step = (double)clip.frequency / SampleRate;
@@ -322,19 +322,19 @@ public sealed partial class Mixer
                 if (!loop) return false;
                 position -= clipFrames;
             }
-            long next = position + 1 < clipFrames ? position + 1 : (loop ? 0 : position);
+            int at = (int)position, next = position + 1 < clipFrames ? at + 1 : (loop ? 0 : at);
             float t = (float)fraction;
             int o = (offsetFrames + i) * Channels;
             if (channels == 2)
             {
-                float l = data[position * 2] + (data[next * 2] - data[position * 2]) * t;
-                float r = data[position * 2 + 1] + (data[next * 2 + 1] - data[position * 2 + 1]) * t;
+                float l = data[at * 2] + (data[next * 2] - data[at * 2]) * t;
+                float r = data[at * 2 + 1] + (data[next * 2 + 1] - data[at * 2 + 1]) * t;
                 mix[o] += l * gain;
                 mix[o + 1] += r * gain;
             }
             else
             {
-                float m = (data[position] + (data[next] - data[position]) * t) * gain;
+                float m = (data[at] + (data[next] - data[at]) * t) * gain;
                 mix[o] += m;
                 mix[o + 1] += m;
             }

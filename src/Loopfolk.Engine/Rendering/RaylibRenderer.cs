@@ -16,7 +16,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // Well under rlgl's default batch (8192 quads); CheckRenderBatchLimit flushes between chunks.
     private const int MaxIndicesPerChunk = 3 * 1024;
 
-    private readonly Dictionary<int, GpuTexture> _textures = [];
+    private static readonly Action<GpuTexture> s_unload = static gpu => Raylib.UnloadTexture(gpu.Handle);
+
+    private readonly GpuTextureTable<GpuTexture> _textures = new();
     private readonly ClipStack _clips = new();
     private Texture? _lastTexture;
     private uint _lastTextureId;
@@ -26,11 +28,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private CanvasViewport _viewport;
     private bool _inFrame;
 
+    public RaylibRenderer() => NativeHeap.ReturnLargeBlocks(); // so the GPU copies it frees give their memory back
+
     /// <summary>Textures currently held on the GPU.</summary>
     public int UploadedTextureCount => _textures.Count;
 
     /// <summary>Uploads done since the renderer was made (first uploads and re-uploads after changes).</summary>
     public int UploadCount { get; private set; }
+
+    /// <summary>GPU copies freed since the renderer was made because their texture was released or collected.</summary>
+    public int FreedCount { get; private set; }
 
     public void BeginFrame(in CanvasViewport viewport, Core.Color clearColor, Core.Color barColor)
     {
@@ -41,6 +48,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _bottomY = offset.Y + viewport.CanvasHeight * _scale; // pixel row of canvas y = 0
         _clips.Clear();
         _inFrame = true;
+        int freed = _textures.DropReleased(s_unload);
+        if (freed > 0)
+        {
+            FreedCount += freed;
+            _lastTexture = null; // it may have been one of them
+        }
 
         var area = viewport.PixelArea;
         int x0 = (int)MathF.Round(area.x), y0 = (int)MathF.Round(area.y);
@@ -168,15 +181,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frees the GPU copy of one texture (it is uploaded again if drawn later).</summary>
     public void Release(Texture texture)
     {
-        if (!_textures.Remove(texture.Id, out var gpu)) return;
+        if (!_textures.Remove(texture, out var gpu)) return;
         Raylib.UnloadTexture(gpu.Handle);
         if (ReferenceEquals(_lastTexture, texture)) _lastTexture = null;
     }
 
     public void Dispose()
     {
-        foreach (var gpu in _textures.Values) Raylib.UnloadTexture(gpu.Handle);
-        _textures.Clear();
+        _textures.Clear(s_unload);
         _lastTexture = null;
     }
 
@@ -212,14 +224,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return Rlgl.GetTextureIdDefault(); // rlgl's own 1x1 white
         }
 
-        if (!_textures.TryGetValue(texture.Id, out var gpu)) gpu = Upload(texture);
+        if (!_textures.TryGet(texture, out var gpu)) gpu = Upload(texture);
         else if (gpu.Version != texture.Version) gpu = Reupload(texture, gpu);
         if (gpu.Smooth != texture.Smooth)
         {
             gpu = gpu with { Smooth = texture.Smooth };
             Raylib.SetTextureFilter(gpu.Handle, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         }
-        _textures[texture.Id] = gpu;
+        _textures.Set(texture, gpu);
         _lastTexture = texture;
         _lastTextureId = gpu.Handle.Id;
         _lastVersion = gpu.Version;
@@ -239,6 +251,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
         Raylib.SetTextureFilter(handle, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         UploadCount++;
+        texture.DropPixels(); // a frozen texture is drawn from the GPU copy alone from now on
         return new GpuTexture(handle, version, texture.Smooth);
     }
 

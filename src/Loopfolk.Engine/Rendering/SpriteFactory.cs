@@ -86,6 +86,34 @@ public sealed partial class SpriteFactory
         }
     }
 
+    /// <summary>
+    /// Freezes the atlas pages made so far (see <see cref="Texture.IsFrozen"/>), for a set of art that is complete:
+    /// sprites asked for later go onto new pages, and a GPU renderer keeps only its own copy of the frozen ones.
+    /// </summary>
+    public void Seal()
+    {
+        lock (_gate)
+        {
+            foreach (var page in _pages) page.Texture.Freeze();
+        }
+    }
+
+    /// <summary>
+    /// Drops every sprite and atlas page made so far and releases the pages, so renderers free their GPU copies
+    /// and the pixels can be collected once nothing draws them. Sprites asked for later are drawn afresh on new pages.
+    /// </summary>
+    public void Release()
+    {
+        List<Page> pages;
+        lock (_gate)
+        {
+            pages = [.. _pages];
+            _pages.Clear();
+            _cache.Clear();
+        }
+        foreach (var page in pages) page.Texture.Release();
+    }
+
     /// <summary>Draws into a standalone texture of its own (for art too big or too short-lived for the atlas).</summary>
     public static Texture DrawTexture(int width, int height, Action<SKCanvas> draw, string name = "")
     {
@@ -111,7 +139,7 @@ public sealed partial class SpriteFactory
     {
         foreach (var page in _pages)
         {
-            if (page.Packer.TryPack(w, h, out int x, out int y)) return (page, x, y);
+            if (!page.Texture.IsFrozen && page.Packer.TryPack(w, h, out int x, out int y)) return (page, x, y);
         }
         var fresh = new Page(new Texture(_pageSize, _pageSize, null, $"{_name}-{_pages.Count}"), new ShelfPacker(_pageSize, _pageSize));
         _pages.Add(fresh);

@@ -8,6 +8,9 @@ namespace Loopfolk.Engine.Rendering;
 public sealed class Texture
 {
     private static int s_nextId;
+    private static int s_releases;
+    private int _released;
+    private byte[]? _pixels;
 
     public Texture(int width, int height, byte[]? pixels = null, string name = "")
     {
@@ -15,8 +18,8 @@ public sealed class Texture
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
+        _pixels = pixels ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
         Name = name;
     }
 
@@ -24,7 +27,18 @@ public sealed class Texture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels; gone (this throws) once a GPU renderer has dropped them after uploading a frozen texture.</summary>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException($"The pixels of texture '{Name}' were dropped once it was on the GPU.");
+
+    /// <summary>False once a GPU renderer has dropped the pixels of this frozen texture.</summary>
+    public bool HasPixels => _pixels is not null;
+
+    /// <summary>
+    /// True once the owner has said that the pixels will not change again (<see cref="Freeze"/>): a GPU renderer then
+    /// keeps only its own copy and drops the pixels after uploading them. Headless renderers draw from the pixels and keep them.
+    /// </summary>
+    public bool IsFrozen { get; private set; }
 
     /// <summary>Bumped after the pixels change, so the renderer uploads them again.</summary>
     public int Version { get; private set; }
@@ -32,7 +46,35 @@ public sealed class Texture
     /// <summary>Draw with bilinear filtering (true) or nearest pixels (false).</summary>
     public bool Smooth { get; set; } = true;
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        if (IsFrozen) throw new InvalidOperationException($"Texture '{Name}' is frozen; its pixels must not change.");
+        Version++;
+    }
+
+    /// <summary>Declares the pixels final; see <see cref="IsFrozen"/>.</summary>
+    public void Freeze() => IsFrozen = true;
+
+    /// <summary>Called by a GPU renderer once it holds a copy of a frozen texture.</summary>
+    internal void DropPixels()
+    {
+        if (IsFrozen) _pixels = null;
+    }
+
+    /// <summary>True once <see cref="Release"/> has been called.</summary>
+    public bool IsReleased => Volatile.Read(ref _released) != 0;
+
+    /// <summary>
+    /// Tells the renderers that the texture is no longer drawn: a GPU renderer frees its copy at the start of
+    /// its next frame. Safe from any thread; drawing the texture again uploads it again.
+    /// </summary>
+    public void Release()
+    {
+        if (Interlocked.Exchange(ref _released, 1) == 0) Interlocked.Increment(ref s_releases);
+    }
+
+    /// <summary>Counts the textures released so far, so a renderer looks for released ones only after the count moves.</summary>
+    public static int ReleaseCount => Volatile.Read(ref s_releases);
 
     /// <summary>A 1×1 opaque white texture for untextured shapes.</summary>
     public static Texture White { get; } = new(1, 1, [255, 255, 255, 255], "white");

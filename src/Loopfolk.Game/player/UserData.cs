@@ -37,6 +37,12 @@ public static class UserData
     public static bool IsNeedAdsUnlock(int _theme, int _id)
         => _theme is >= 0 and < ThemeCount && Array.IndexOf(s_adLocked[_theme], _id) >= 0;
 
+    /// <summary>
+    /// Runs the JSON reader and writer of the unlock lists once, off the main thread: their first use in a run
+    /// compiles them, some tens of milliseconds that would otherwise fall into the frame a stage is built in.
+    /// </summary>
+    public static void WarmUp() => _ = JsonSerializer.Serialize(JsonSerializer.Deserialize<List<int>>("[0]"));
+
     public static bool IsUnlockItem(int type, int id) => GetListItemUnlock(type)?.Contains(id) ?? false;
 
     public static void SetUnlockItem(int type, int id)

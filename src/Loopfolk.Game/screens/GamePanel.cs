@@ -1,3 +1,4 @@
+using Loopfolk.Engine.Core;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Ads;
 using Loopfolk.Game.Player;
@@ -23,6 +24,9 @@ public sealed class GamePanel : TorviPanel
     public Button? _btnTutorial;
     public Image? _imgFillLoop;
 
+    /// <summary>The small card that lists the stage's keys (F1); hidden at first.</summary>
+    public GameObject? _objKeyHelp;
+
     protected override void Start()
     {
         _btnSettings?.onClick.AddListener(OnClickSettings);
@@ -38,7 +42,17 @@ public sealed class GamePanel : TorviPanel
         SoundManager.Instance.StopMusic();
     }
 
-    public override void Hide(bool isDestroy) => base.Hide(isDestroy);
+    public override void Hide(bool isDestroy)
+    {
+        base.Hide(isDestroy);
+        _objKeyHelp?.SetActive(false);
+    }
+
+    /// <summary>True while the key help card shows.</summary>
+    public bool IsKeyHelpShown => _objKeyHelp is not null && _objKeyHelp.activeSelf;
+
+    /// <summary>Shows the key help card, or hides it when it shows.</summary>
+    public void ToggleKeyHelp() => _objKeyHelp?.SetActive(!_objKeyHelp.activeSelf);
 
     public void SetFillLoop(float fill)
     {
@@ -46,11 +60,16 @@ public sealed class GamePanel : TorviPanel
     }
 
     /// <summary>
-    /// Escape closes an open recording dialog as its close button does; otherwise it leaves the stage as the
-    /// home button does, and is swallowed while that button is re-arming.
+    /// Escape closes the key help card or an open recording dialog as its close button does; otherwise it leaves
+    /// the stage as the home button does, and is swallowed while that button is re-arming.
     /// </summary>
     public override bool OnBack()
     {
+        if (IsKeyHelpShown)
+        {
+            _objKeyHelp!.SetActive(false); // the help card is the step to take back first
+            return true;
+        }
         if (MixSoundManager.IsAvailable && MixSoundManager.Instance.CloseOpenDialog()) return true;
         if (_btnBackHome is null || _btnBackHome.interactable) OnClickBackHome();
         return true;

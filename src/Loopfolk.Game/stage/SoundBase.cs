@@ -27,6 +27,23 @@ public sealed class SoundBase : Behaviour
     public float timeExit;
     public bool isHasEvent;
     public Action? EventLoopSpecial;
+
+    /// <summary>
+    /// The sound's gain in its stage's mix, 0 to 1: every volume the sound gives its voice is multiplied by it,
+    /// so the stage's clips play at their own samples and no scaled copy of them is made.
+    /// </summary>
+    public float level
+    {
+        get;
+        set
+        {
+            field = Math.Clamp(value, 0f, 1f);
+            if (_volumeSent) ApplyVolume();
+        }
+    } = 1f;
+
+    private float _volume = 1f;
+    private bool _volumeSent;
     private int _currentSound;
     private bool _isPlaying;
     private bool _isMute;
@@ -63,6 +80,7 @@ public sealed class SoundBase : Behaviour
     internal void ArmRestart(long sample, LoopVariant variant, int state)
     {
         if (audioSource is null || _sounds.Count == 0) return;
+        SendVolumeOnce();
         AudioClip clip;
         int from = 0;
         switch (variant)
@@ -87,6 +105,7 @@ public sealed class SoundBase : Behaviour
     private void PlayClip(AudioClip clip, int fromFrame)
     {
         if (audioSource is null) return;
+        SendVolumeOnce();
         long at = _restartSample;
         _restartSample = -1;
         bool armed = _armed;
@@ -244,7 +263,21 @@ public sealed class SoundBase : Behaviour
 
     public void SetVolume(float volume)
     {
-        if (audioSource is not null) audioSource.volume = volume;
+        _volume = volume;
+        ApplyVolume();
+    }
+
+    // The gain goes to the voice with its first start rather than when the sound is made: the voice is taken
+    // then, as it always was, so the stage's voices keep their order in the mix.
+    private void SendVolumeOnce()
+    {
+        if (!_volumeSent) ApplyVolume();
+    }
+
+    private void ApplyVolume()
+    {
+        _volumeSent = true;
+        if (audioSource is not null) audioSource.volume = _volume * level;
     }
 
     private void SetBoolSafe(string name, bool value)

@@ -72,6 +72,36 @@ public sealed class VoiceTests
         }
     }
 
+    // A loop clock keeps every voice's next restart scheduled a period ahead, so the voice plays on towards it
+    // the whole time: a mute or a volume change must still be heard from its own sample, not from the restart.
+    [Theory]
+    [InlineData("mute")]
+    [InlineData("volume")]
+    public void A_voice_playing_on_towards_a_scheduled_restart_takes_mute_and_volume_at_their_sample(string change)
+    {
+        using var rig = new AudioRig();
+        var clip = AudioRig.Ramp(N);
+        var source = rig.Source(clip, loop: true);
+        source.Play();
+        long s = rig.Step();
+        rig.Host.Step(5);
+        source.PlayScheduled(clip, rig.Audio.DspTime + 48_000); // a second ahead: past the end of the test
+        rig.Host.Step(5);
+        if (change == "mute") source.mute = true;
+        else source.volume = 0.25f;
+        long a = rig.Step();
+        rig.Host.Step(10);
+
+        float to = change == "mute" ? 0f : 0.25f;
+        var data = new float[2 * N];
+        clip.GetData(data, 0);
+        for (long t = s; t < rig.CapturedFrames; t++)
+        {
+            float want = data[2 * ((t - s) % N)] * (t < a ? 1f : Glide(1f, to, t - a));
+            if (Math.Abs(rig.Left(t) - want) > 1e-6f) Assert.Fail($"At output {t} (s={s}, a={a}): got {rig.Left(t)}, expected {want}.");
+        }
+    }
+
     [Fact]
     public void Play_state_and_time_read_the_pending_command_then_the_mixer()
     {

@@ -8,8 +8,6 @@ namespace Loopfolk.Game.Tests.Content;
 
 public sealed class ThemeStageTests
 {
-    private static readonly SpriteFactory s_art = new(name: "theme-stage-tests");
-
     public static TheoryData<int, bool, bool, string?> Themes => new()
     {
         { 0, false, true, nameof(ThemeManager.SpecialTutorialTentraGame) },
@@ -29,7 +27,7 @@ public sealed class ThemeStageTests
     {
         using var host = new HeadlessHost();
 
-        var stage = EngineObject.Instantiate(ThemeStage.Template(theme, s_art));
+        var stage = EngineObject.Instantiate(ThemeStage.Template(theme, new ThemeLibrary()));
 
         Assert.Equal(7, stage.slots.Count);
         Assert.Equal(20, stage.soundButtonUIs.Count);

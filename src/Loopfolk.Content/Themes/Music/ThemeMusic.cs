@@ -3,57 +3,98 @@ using Loopfolk.Content.Synth;
 namespace Loopfolk.Content.Themes.Music;
 
 /// <summary>
-/// The sound content of the nine themes: each theme's tempo, key and period, its 20 sounds, and their clips rendered
-/// on first use (all sounds in parallel) and kept.
+/// The sound content of the nine themes: each theme's tempo, key and period, its 20 sounds, and their clips
+/// rendered on demand. Nothing rendered is kept here: whoever asks for a theme's clips holds them as long as
+/// they are needed.
 /// </summary>
 public static class ThemeMusic
 {
     public const int ThemeCount = 9;
     public const int SoundsPerTheme = 20;
 
+    /// <summary>
+    /// Work-buffer bytes the sounds rendered at the same time may use between them. A render works in some 56 bytes
+    /// per frame of its phrase (15 to 47 MB for these themes), so rendering a theme on every core at once would ask
+    /// for several hundred megabytes for a moment; under this budget short sounds go two or three abreast and the
+    /// longest go alone.
+    /// </summary>
+    public const long RenderBudgetBytes = 48L << 20;
+
+    /// <summary>Estimated work-buffer bytes of one sound's render, from its phrase's length.</summary>
+    internal static long RenderBytes(ThemeSoundEntry sound) => 56L * sound.ClipFrames * sound.ClipCount;
+
     private static readonly Lazy<(ThemeScore Score, IReadOnlyList<ThemeSoundEntry> Sounds)>[] s_themes =
         [.. Enumerable.Range(0, ThemeCount).Select(i => new Lazy<(ThemeScore, IReadOnlyList<ThemeSoundEntry>)>(() => Compose(i)))];
-
-    private static readonly Lazy<Task<RenderedTheme>>[] s_rendered =
-        [.. Enumerable.Range(0, ThemeCount).Select(i => new Lazy<Task<RenderedTheme>>(() => Task.Run(() => RenderUncached(i))))];
 
     public static ThemeScore Score(int themeIndex) => Theme(themeIndex).Score;
 
     public static IReadOnlyList<ThemeSoundEntry> Sounds(int themeIndex) => Theme(themeIndex).Sounds;
 
-    /// <summary>The theme's clips; the first call renders them (or waits for <see cref="Prepare"/>), later calls return the same object.</summary>
-    public static RenderedTheme Render(int themeIndex)
-    {
-        Check(themeIndex);
-        return s_rendered[themeIndex].Value.GetAwaiter().GetResult();
-    }
+    /// <summary>
+    /// Renders the theme's sounds, in parallel; every call renders them afresh, to the same samples. Cancelled, it
+    /// starts no further sound and throws <see cref="OperationCanceledException"/>.
+    /// </summary>
+    public static RenderedTheme Render(int themeIndex) => RenderCancellable(themeIndex, CancellationToken.None);
 
-    /// <summary>Starts rendering the theme in the background, if it has not started yet.</summary>
-    public static void Prepare(int themeIndex)
-    {
-        Check(themeIndex);
-        _ = s_rendered[themeIndex].Value;
-    }
-
-    /// <summary>Renders the theme afresh, bypassing the cache.</summary>
-    public static RenderedTheme RenderUncached(int themeIndex)
+    /// <inheritdoc cref="Render(int)"/>
+    public static RenderedTheme RenderCancellable(int themeIndex, CancellationToken cancel)
     {
         var (score, sounds) = Theme(themeIndex);
-        var clips = new float[sounds.Count][][];
-        Parallel.For(0, sounds.Count, i => clips[i] = RenderClips(score, sounds[i]));
-        return new RenderedTheme(score, sounds, clips);
+        var phrases = new float[sounds.Count][];
+        var budget = new RenderBudget(RenderBudgetBytes);
+        // The longest first: they go alone, and the short ones then share the budget to the end.
+        int[] order = [.. Enumerable.Range(0, sounds.Count).OrderByDescending(i => RenderBytes(sounds[i]))];
+        using (SynthBuffers.StartBatch()) // the renders share their work buffers, which go when the theme is done
+        {
+            Parallel.For(0, order.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount, CancellationToken = cancel }, k =>
+            {
+                int i = order[k];
+                var sound = sounds[i];
+                long bytes = RenderBytes(sound);
+                budget.Enter(bytes);
+                try
+                {
+                    phrases[i] = RenderPhrase(score, sound);
+                }
+                finally
+                {
+                    budget.Leave(bytes);
+                }
+            });
+        }
+        return new RenderedTheme(score, sounds, phrases);
     }
 
-    /// <summary>Renders one sound's phrase and cuts it into its clips.</summary>
-    public static float[][] RenderClips(ThemeScore score, ThemeSoundEntry sound)
+    /// <summary>Renders one sound's phrase: its <see cref="ThemeSoundEntry.ClipCount"/> clips back to back.</summary>
+    public static float[] RenderPhrase(ThemeScore score, ThemeSoundEntry sound)
     {
         var context = sound.PhraseBars == score.Bars ? score.Context : score.Context with { Bars = sound.PhraseBars };
-        var phrase = ThemeRenderer.Render(context, sound.Sound);
-        if (sound.ClipCount == 1) return [phrase];
-        int samples = sound.ClipFrames * SynthFormat.Channels;
-        var clips = new float[sound.ClipCount][];
-        for (int c = 0; c < clips.Length; c++) clips[c] = phrase.AsSpan(c * samples, samples).ToArray();
-        return clips;
+        return ThemeRenderer.Render(context, sound.Sound);
+    }
+
+    /// <summary>Lets renders start while their estimated buffers fit the budget; one render always may.</summary>
+    private sealed class RenderBudget(long bytes)
+    {
+        private readonly object _gate = new();
+        private long _inUse;
+
+        public void Enter(long cost)
+        {
+            lock (_gate)
+            {
+                while (_inUse > 0 && _inUse + cost > bytes) Monitor.Wait(_gate);
+                _inUse += cost;
+            }
+        }
+
+        public void Leave(long cost)
+        {
+            lock (_gate)
+            {
+                _inUse -= cost;
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 
     private static (ThemeScore Score, IReadOnlyList<ThemeSoundEntry> Sounds) Theme(int themeIndex)

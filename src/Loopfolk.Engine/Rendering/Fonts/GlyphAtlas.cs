@@ -12,7 +12,6 @@ namespace Loopfolk.Engine.Rendering.Fonts;
 /// </summary>
 public sealed class GlyphAtlas : IDisposable
 {
-    private const int PageSize = 1024;
     private const int Padding = 1;
 
     private readonly Dictionary<int, Glyph> _glyphs = [];
@@ -27,6 +26,7 @@ public sealed class GlyphAtlas : IDisposable
     {
         _face = face;
         PixelSize = pixelSize;
+        PageSize = PageSizeFor(pixelSize);
         FaceName = face.Name;
         if (face.Typeface is { } typeface) _font = MakeFont(typeface, pixelSize);
     }
@@ -35,6 +35,16 @@ public sealed class GlyphAtlas : IDisposable
     public int PixelSize { get; }
 
     public string FaceName { get; }
+
+    /// <summary>Width and height of each page, in pixels.</summary>
+    public int PageSize { get; }
+
+    /// <summary>
+    /// Pages room for some 64 glyphs of the size (more pages follow when a text needs more), between 256 and
+    /// 1024 pixels: a label's few glyphs then take a quarter or a sixteenth of a megapixel page, twice over
+    /// once the page is on the GPU.
+    /// </summary>
+    internal static int PageSizeFor(int pixelSize) => (int)Math.Clamp(BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, pixelSize * 8)), 256u, 1024u);
 
     public IReadOnlyList<Texture> Pages => _pages;
 

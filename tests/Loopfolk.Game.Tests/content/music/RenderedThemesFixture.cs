@@ -2,7 +2,7 @@ using Loopfolk.Content.Themes.Music;
 
 namespace Loopfolk.Game.Tests.Content.Music;
 
-/// <summary>All nine themes rendered once (through the cache, as the game gets them) for the tests that measure them.</summary>
+/// <summary>All nine themes rendered once, as the game renders them, for the tests that measure them.</summary>
 public sealed class RenderedThemesFixture
 {
     public RenderedTheme[] Themes { get; } = [.. Enumerable.Range(0, ThemeMusic.ThemeCount).Select(ThemeMusic.Render)];

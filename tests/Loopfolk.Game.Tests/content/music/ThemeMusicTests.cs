@@ -65,7 +65,8 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
             Assert.Equal(sound.ClipCount, clips.Count);
             Assert.All(clips, c => Assert.Equal(2 * sound.ClipFrames, c.Length));
             // The clips follow each other in turn, so the last one wraps into the first.
-            var phrase = clips.SelectMany(c => c).ToArray();
+            var phrase = clips.SelectMany(c => c.ToArray()).ToArray();
+            Assert.Equal(phrase, theme.Phrase(sound.Id)); // the clips are the phrase, in order
             for (int channel = 0; channel < 2; channel++)
             {
                 var (wrap, inside) = SynthAssert.WrapStep(phrase, channel);
@@ -82,7 +83,7 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
         var loudness = new List<double>();
         foreach (var sound in theme.Sounds)
         {
-            var phrase = theme.Clips(sound.Id).SelectMany(c => c).ToArray();
+            var phrase = theme.Phrase(sound.Id);
             Assert.True(SynthAssert.PeakDb(phrase) <= -1.0, $"{sound.Name} peaks at {SynthAssert.PeakDb(phrase):F2} dBFS");
             Assert.InRange(SynthAssert.Mean(phrase, 0), -1e-3, 1e-3);
             Assert.InRange(SynthAssert.Mean(phrase, 1), -1e-3, 1e-3);
@@ -93,14 +94,17 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void Rendering_is_cached_and_an_uncached_render_gives_the_same_samples()
+    public void Every_render_of_a_theme_gives_the_same_samples_as_its_sounds_rendered_alone()
     {
-        Assert.Same(fixture.Themes[1], ThemeMusic.Render(1));
+        var again = ThemeMusic.Render(1);
 
-        var again = ThemeMusic.RenderUncached(1);
-
+        Assert.NotSame(fixture.Themes[1], again); // nothing is cached: the caller holds what it rendered
         for (int id = 0; id < 20; id++)
             Assert.Equal(Hash(fixture.Themes[1].Clips(id)), Hash(again.Clips(id)));
+        // A theme's renders share pooled work buffers; one render alone allocates its own.
+        var score = ThemeMusic.Score(1);
+        foreach (int id in new[] { 0, 7, 19 })
+            Assert.Equal(Hash([ThemeMusic.RenderPhrase(score, ThemeMusic.Sounds(1)[id])]), Hash(again.Clips(id)));
     }
 
     [Fact]
@@ -109,7 +113,7 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
         var score = ThemeMusic.Score(0);
         var kick = ThemeMusic.Sounds(0)[0];
 
-        Assert.Equal("3F51AD2763843096", Hash(ThemeMusic.RenderClips(score, kick)));
+        Assert.Equal("19C7D6C25A6B879F", Hash([ThemeMusic.RenderPhrase(score, kick)]));
     }
 
     [Theory]
@@ -118,14 +122,13 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
     public void Out_of_range_theme_index_throws(int index)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Render(index));
-        Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Prepare(index));
         Assert.Throws<ArgumentOutOfRangeException>(() => ThemeMusic.Score(index));
     }
 
-    private static string Hash(IReadOnlyList<float[]> clips)
+    private static string Hash(IReadOnlyList<ReadOnlyMemory<float>> clips)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var clip in clips) sha.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.AsSpan()));
+        foreach (var clip in clips) sha.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.Span));
         return Convert.ToHexString(sha.GetHashAndReset())[..16];
     }
 }

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Loopfolk.Content.Themes.Art;
+using Loopfolk.Content.Themes.Music;
+using Loopfolk.Engine.Audio;
+using Loopfolk.Engine.Rendering;
+
+namespace Loopfolk.Content.Themes;
+
+/// <summary>
+/// One theme's made content: its rendered loops, a clip over each of them, its art, and the sprite factory of its
+/// own whose atlas pages hold that art (so the pages go when the theme goes).
+/// </summary>
+public sealed class ThemeContent
+{
+    private readonly AudioClip[][] _clips;
+
+    private ThemeContent(RenderedTheme music, ThemeArtSet art, SpriteFactory factory, AudioClip[][] clips)
+    {
+        Music = music;
+        Art = art;
+        Factory = factory;
+        _clips = clips;
+    }
+
+    public int ThemeIndex => Art.ThemeIndex;
+
+    public RenderedTheme Music { get; }
+
+    public ThemeArtSet Art { get; }
+
+    /// <summary>The factory that drew <see cref="Art"/>; the stage draws its interface pieces into it too.</summary>
+    public SpriteFactory Factory { get; }
+
+    /// <summary>The clips of sound <paramref name="soundId"/>, in play order. Each plays the rendered loop's own samples.</summary>
+    public IReadOnlyList<AudioClip> Clips(int soundId) => _clips[soundId];
+
+    /// <summary>Atlas page size of a theme's factory: the last, part-filled page wastes less GPU memory than a 2048 one.</summary>
+    public const int PageSize = 1024;
+
+    /// <summary>
+    /// Renders the theme's sounds, then draws its art, on the calling thread (with workers for the sounds); blocks
+    /// until both are done. Cancelled, it stops between sounds and before the art.
+    /// </summary>
+    /// <remarks>
+    /// A theme is made right after the one played before has been let go. A collection that hands the freed
+    /// memory back to the system comes first, so this theme's sounds are made in it instead of on top of it; the
+    /// sounds' work buffers are collected before the art is drawn, so the atlas pages reuse them. Both are short,
+    /// blocking collections, run while the game screen says the stage is being set.
+    /// </remarks>
+    public static ThemeContent Make(int themeIndex) => MakeCancellable(themeIndex, CancellationToken.None);
+
+    /// <inheritdoc cref="Make(int)"/>
+    public static ThemeContent MakeCancellable(int themeIndex, CancellationToken cancel)
+    {
+        GiveBack();
+        var rendered = ThemeMusic.RenderCancellable(themeIndex, cancel);
+        cancel.ThrowIfCancellationRequested();
+        GiveBack();
+        var factory = new SpriteFactory(PageSize, name: ThemeArt.ThemeId(themeIndex));
+        var art = ThemeArt.Build(themeIndex, factory);
+        var clips = new AudioClip[rendered.Sounds.Count][];
+        foreach (var sound in rendered.Sounds)
+        {
+            var phrase = rendered.Phrase(sound.Id);
+            clips[sound.Id] = new AudioClip[sound.ClipCount];
+            for (int k = 0; k < sound.ClipCount; k++)
+            {
+                string name = string.Create(CultureInfo.InvariantCulture, $"{rendered.Score.Id}_{sound.Id}_{k}");
+                // Each clip is its part of the rendered phrase itself: one copy of every sample.
+                clips[sound.Id][k] = AudioClip.Adopt(name, 2, Mixer.SampleRate, phrase, k * sound.ClipFrames, sound.ClipFrames);
+            }
+        }
+        return new ThemeContent(rendered, art, factory, clips);
+    }
+
+    /// <summary>Releases the atlas pages; the clips and the rest go with the last reference to this object.</summary>
+    internal void Release() => Factory.Release();
+
+    /// <summary>
+    /// Once the stage is up, its atlas pages on the GPU only: what the making left behind (the pages' pixels, the
+    /// sounds' work buffers) is handed back to the system. A compacting collection on a worker: its pause is a few
+    /// tens of milliseconds in one frame of a stage that is only idling.
+    /// </summary>
+    internal static void Settle() => Task.Run(GiveBack);
+
+    /// <summary>A full, compacting collection that hands freed memory back to the system (some 10 to 20 ms here).</summary>
+    private static void GiveBack() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+}
