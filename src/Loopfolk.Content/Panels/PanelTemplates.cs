@@ -14,7 +14,8 @@ public static class PanelTemplates
     public static IReadOnlyList<Type> Types { get; } =
     [
         typeof(HomePanel), typeof(GamePanel), typeof(SettingPanel), typeof(PanelTutInGamePlay),
-        typeof(PanelIntoManage), typeof(PanelDemoManage), typeof(PanelListMyBeat), typeof(PanelArtBreak),
+        typeof(PanelIntoManage), typeof(PanelDemoManage), typeof(PanelListMyBeat), typeof(PanelMessAttentionDeleteSound),
+        typeof(PanelArtBreak),
     ];
 
     public static string PathOf(Type panelType) => "Panels/" + panelType.Name;
@@ -28,6 +29,7 @@ public static class PanelTemplates
         Add(context, () => IntroPanelTemplate.Build(art));
         Add(context, () => DemoPanelTemplate.Build(art));
         Add(context, () => MyBeatsPanelTemplate.Build(art));
+        Add(context, () => DeleteBeatPanelTemplate.Build(art));
         Add(context, () => ArtBreakPanelTemplate.Build(art));
     }
 
