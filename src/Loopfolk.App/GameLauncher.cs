@@ -2,6 +2,7 @@ using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Hosting;
 using Loopfolk.Engine.Storage;
 using Loopfolk.Services.Network;
+using Loopfolk.Services.Analytics;
 
 namespace Loopfolk.App;
 
@@ -25,6 +26,12 @@ public static class GameLauncher
         {
             boot.Error(Area, problem.Message);
             return problem.IsUsage ? AppCommandLine.UsageExitCode : AppCommandLine.FailedExitCode;
+        }
+
+        if (options.RemoteConfigPath is { } remote && !File.Exists(remote))
+        {
+            boot.Error(Area, Directory.Exists(remote) ? $"The remote config file {remote} is a folder." : $"The remote config file {remote} does not exist.");
+            return AppCommandLine.FailedExitCode;
         }
 
         string dataDir = DataFolder.Resolve(options.DataDir);
@@ -54,6 +61,7 @@ public static class GameLauncher
         context.Application.persistentDataPath = dataDir;
         var prefs = Preferences.Open(dataDir, context.Log).AttachTo(context);
         if (AppSignals.StopRequested) return StopBeforeStart(prefs);
+        if (!InstallServices(context, options, dataDir)) return AppCommandLine.FailedExitCode;
 
         SceneCatalogue.RegisterAll(context);
         using var host = new WindowHost(context, new WindowSettings { Icon = Loopfolk.Content.Art.AppIconPainter.Texture(64) });
@@ -85,6 +93,7 @@ public static class GameLauncher
         var context = host.Context;
         context.Log.RemoveSink(host.Log); // a long run must not keep every line in memory
         if (AppSignals.StopRequested) return StopBeforeStart(host.Preferences);
+        if (!InstallServices(context, options, dataDir)) return AppCommandLine.FailedExitCode;
         InstallNetwork(context, options);
         SceneCatalogue.RegisterAll(context);
 
@@ -139,6 +148,20 @@ public static class GameLauncher
     /// </summary>
     public static void InstallNetwork(EngineContext context, AppOptions options)
         => Reachability.Install(context, Reachability.MachineOrEnvironment(context.Log, Environment.GetEnvironmentVariable(Reachability.EnvironmentVariable)), options.Offline);
+
+    /// <summary>The analytics, attribution, remote configuration and consent stand-ins; false when the remote config file cannot be read.</summary>
+    private static bool InstallServices(EngineContext context, AppOptions options, string dataDir)
+    {
+        var services = PlatformServices.Install(context, new PlatformServiceOptions
+        {
+            DataDir = dataDir,
+            AnalyticsOn = options.AnalyticsOn,
+            RemoteConfigPath = options.RemoteConfigPath,
+            ConsentRequired = options.ConsentRequired,
+        }, out string? problem);
+        if (services is null) context.Log.Error(Area, problem!);
+        return services is not null;
+    }
 
     /// <summary>Ctrl+C or SIGTERM came before the first frame: the run ends in order, as it would after one.</summary>
     private static int StopBeforeStart(Preferences prefs)

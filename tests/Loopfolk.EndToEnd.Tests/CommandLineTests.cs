@@ -34,6 +34,11 @@ public sealed class CommandLineTests
     [InlineData("export-art", "--theme", "9", "--out", "x")]
     [InlineData("export-sounds", "--out", "x")]
     [InlineData("audio-check", "--frequency", "5")]
+    [InlineData("--analytics", "maybe")]
+    [InlineData("--consent", "sometimes")]
+    [InlineData("--remote-config", "")]
+    [InlineData("events", "--since", "0")]
+    [InlineData("events", "--since", "0,5")]
     public void Invalid_command_line_prints_usage_and_exits_2(params string[] args)
     {
         var (code, options, errors) = Parse(args);
@@ -56,6 +61,17 @@ public sealed class CommandLineTests
             Scene = "gallery", ScriptPath = "go.txt", Offline = true,
         }, options);
         Assert.Equal(LogLevel.Info, Parse().Options!.LogLevel);
+    }
+
+    [Theory]
+    [InlineData(new string[0], true, null, null)]
+    [InlineData(new[] { "--analytics", "off", "--remote-config", "r.json", "--consent", "required" }, false, "r.json", true)]
+    [InlineData(new[] { "--analytics", "on", "--consent", "not-required" }, true, null, false)]
+    public void Service_options_reach_the_launcher(string[] args, bool analyticsOn, string? remoteConfig, bool? consentRequired)
+    {
+        var options = Parse(args).Options!;
+
+        Assert.Equal((analyticsOn, remoteConfig, consentRequired), (options.AnalyticsOn, options.RemoteConfigPath, options.ConsentRequired));
     }
 
     [Theory]

@@ -15,8 +15,8 @@ public static class PanelTemplates
     public static IReadOnlyList<Type> Types { get; } =
     [
         typeof(HomePanel), typeof(GamePanel), typeof(SettingPanel), typeof(PanelTutInGamePlay),
-        typeof(PanelIntoManage), typeof(PanelDemoManage), typeof(PanelListMyBeat), typeof(PanelArtBreak),
-        typeof(PanelRatings), typeof(PanelNoInternet),
+        typeof(PanelIntoManage), typeof(PanelDemoManage), typeof(PanelListMyBeat), typeof(PanelMessAttentionDeleteSound),
+        typeof(PanelArtBreak), typeof(PanelRatings), typeof(PanelNoInternet),
     ];
 
     public static string PathOf(Type panelType) => "Panels/" + panelType.Name;
@@ -30,6 +30,7 @@ public static class PanelTemplates
         Add(context, () => IntroPanelTemplate.Build(art));
         Add(context, () => DemoPanelTemplate.Build(art));
         Add(context, () => MyBeatsPanelTemplate.Build(art));
+        Add(context, () => DeleteBeatPanelTemplate.Build(art));
         Add(context, () => ArtBreakPanelTemplate.Build(art));
         Add(context, () => RatingsPanelTemplate.Build(art));
         Add(context, () => NoInternetPanelTemplate.Build(art));

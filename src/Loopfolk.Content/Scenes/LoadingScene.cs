@@ -17,8 +17,8 @@ namespace Loopfolk.Content.Scenes;
 /// <summary>
 /// The first scene ("Loading"): the game's badge and name in a marquee of bulbs, with clouds drifting past,
 /// over a progress bar and a night sky drawn in the world that breathes in as the bar fills; and the
-/// components that live for the whole run (ads, app-open ads, analytics, remote configuration, the
-/// frame-rate readout), kept across the change to "Game".
+/// components that live for the whole run (ads, app-open ads, analytics, remote configuration, service
+/// start-up, ad consent, the frame-rate readout), kept across the change to "Game".
 /// </summary>
 public static class LoadingScene
 {
@@ -46,6 +46,8 @@ public static class LoadingScene
         AnalyticsManager.Ensure();
         if (RemoteConfigControl.instance is null || !RemoteConfigControl.instance.IsAlive())
             EngineObject.DontDestroyOnLoad(new GameObject("RemoteConfig").AddComponent<RemoteConfigControl>());
+        ServicesManager.Ensure(); // after the remote configuration component, which it starts
+        GDPRManager.Ensure();
 
         var canvas = GameObject.Create<RectTransform>("LoadingCanvas").AddComponent<Canvas>();
         var root = canvas.transform;

@@ -1,5 +1,6 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.UI;
+using Loopfolk.Services.Consent;
 using Torvi.Runtime;
 
 namespace Loopfolk.Game.Screens;
@@ -21,5 +22,9 @@ public sealed class BackNavigator : Behaviour
         _events = null;
     }
 
-    private static void OnBackRequested() => TorviPanel.HandleBack();
+    private static void OnBackRequested()
+    {
+        if (ConsentForm.Showing is not null) return; // the consent form is answered with its buttons; nothing behind it moves
+        TorviPanel.HandleBack();
+    }
 }

@@ -100,6 +100,25 @@ internal sealed class JourneyRig : IDisposable
         Host.StepSeconds(0.5);
     }
 
+    /// <summary>Presses record on the stage, lets about <paramref name="seconds"/> of the count pass and presses again.</summary>
+    public void Record(double seconds)
+    {
+        Click(GameScreen + "BtnRecord", 0.5);
+        Host.StepSeconds(seconds);
+        Click(GameScreen + "BtnRecord", 1);
+    }
+
+    /// <summary>From a stage with a sound: records 25 s, saves it as <paramref name="name"/> and lands on the list.</summary>
+    public void SaveABeat(string name = "My first beat")
+    {
+        Record(25);
+        Click(GameScreen + "MessageRecord/BtnSave", 1);
+        Host.TypeText(name);
+        Click(GameScreen + "MessSetName/BtnSave", 1);
+        // Exports of the tests go to a folder of the test, never to the user's music folder.
+        Panel<Loopfolk.Game.Recording.PanelListMyBeat>().exportFolder = Path.Combine(Host.DataDir, "Music");
+    }
+
     /// <summary>The voices of the sounds placed on the stage.</summary>
     public IEnumerable<AudioSource> StageVoices()
         => Stage?.slots.Select(s => s.CurrentSound?.audioSource).OfType<AudioSource>() ?? [];

@@ -66,6 +66,44 @@ public sealed class JourneyTests
             r.PlayFromHome();
             r.Click(GameScreen + "BtnTutorial", 1);
         }),
+        ["recording"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.Click(GameScreen + "BtnRecord", 1.5);
+        }),
+        ["too short"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.Record(3);
+        }),
+        ["save recording"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.Record(25);
+        }),
+        ["naming"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.Record(25);
+            r.Click(GameScreen + "MessageRecord/BtnSave", 1);
+        }),
+        ["my beats with a beat"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.SaveABeat();
+        }),
+        ["delete confirmation"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.SaveABeat();
+            r.Click(MyBeats + "List/Content/Beat0/BtnDelete", 1);
+        }),
     };
 
     private static JourneyRig Reach(string screen)
@@ -89,6 +127,12 @@ public sealed class JourneyTests
     [InlineData("stage", "HomePanel", false)]
     [InlineData("settings over a stage", "GamePanel", true)]
     [InlineData("tutorial", "GamePanel", true)]
+    [InlineData("recording", "HomePanel", false)]
+    [InlineData("too short", "GamePanel", true)] // the dialog closes and the recording goes on
+    [InlineData("save recording", "GamePanel", true)]
+    [InlineData("naming", "GamePanel", true)]
+    [InlineData("my beats with a beat", "HomePanel", false)]
+    [InlineData("delete confirmation", "PanelListMyBeat", false)]
     public void Escape_goes_back_one_step(string screen, string openAfter, bool stageStays)
     {
         using var rig = Reach(screen);
