@@ -81,6 +81,28 @@ public static class AppCommandLine
         Description = "Play without ads: none is requested or shown, and the game goes on as if each had closed at once",
     };
 
+    private static readonly Option<bool> s_offline = new("--offline")
+    {
+        Description = "Start with the network reported as down, to try the no-internet notice (F8 flips the network while running)",
+    };
+
+    private static readonly Option<string> s_analytics = new("--analytics")
+    {
+        Description = "on: usage events go to analytics.jsonl and attribution.jsonl in the data folder; off: nothing is written",
+        DefaultValueFactory = _ => "on",
+    };
+
+    private static readonly Option<string?> s_remoteConfig = new("--remote-config")
+    {
+        Description = "JSON file the remote configuration is fetched from (default: remote-config.json in the data folder, if there is one)",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string?> s_consent = new("--consent")
+    {
+        Description = "required: the player is asked for ad consent at start; not-required: never (default: as the remote file says, else not)",
+    };
+
     private static readonly Option<string> s_logLevel = new("--log-level")
     {
         Description = "Lowest level that is logged",
@@ -90,6 +112,8 @@ public static class AppCommandLine
     static AppCommandLine()
     {
         s_logLevel.AcceptOnlyFromAmong(s_levels);
+        s_analytics.AcceptOnlyFromAmong("on", "off");
+        s_consent.AcceptOnlyFromAmong("required", "not-required");
         // Validators run even when the value did not convert (that error is reported already), so read the token.
         s_frames.Validators.Add(r =>
         {
@@ -119,6 +143,7 @@ public static class AppCommandLine
         NeedsAPath(s_dataDir, "--data-dir needs a folder name.");
         NeedsAPath(s_screenshot, "--screenshot needs a file name.");
         NeedsAPath(s_script, "--script needs a file name.");
+        NeedsAPath(s_remoteConfig, "--remote-config needs a file name.");
     }
 
     /// <summary>
@@ -145,13 +170,15 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Loopfolk: drag sounds onto characters and mix the loops they play.")
         {
-            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_scene, s_theme, s_script, s_ads, s_noAds, s_logLevel,
+            s_dataDir, s_headless, s_frames, s_seconds, s_screenshot, s_scene, s_theme, s_script, s_ads, s_noAds, s_offline, s_logLevel,
+            s_analytics, s_remoteConfig, s_consent,
         };
         root.SetAction(result => run(ToOptions(result)));
         root.Subcommands.Add(AudioCheckCommand.Create());
         root.Subcommands.Add(RenderCommand.Create());
         root.Subcommands.Add(ExportCommands.Sounds());
         root.Subcommands.Add(ExportCommands.Art());
+        root.Subcommands.Add(EventsCommand.Create());
         return root;
     }
 
@@ -203,6 +230,15 @@ public static class AppCommandLine
         ScriptPath = result.GetValue(s_script),
         Ads = result.GetValue(s_ads),
         NoAds = result.GetValue(s_noAds),
+        Offline = result.GetValue(s_offline),
+        AnalyticsOn = result.GetValue(s_analytics) != "off",
+        RemoteConfigPath = result.GetValue(s_remoteConfig),
+        ConsentRequired = result.GetValue(s_consent) switch
+        {
+            "required" => true,
+            "not-required" => false,
+            _ => null,
+        },
         LogLevel = result.GetValue(s_logLevel) switch
         {
             "debug" => LogLevel.Debug,

@@ -35,5 +35,17 @@ public sealed record AppOptions
     /// <summary>No ads of any kind: every ad request completes at once.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>Starts with the network reported as down, whatever the machine says (F8 flips it while running).</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>False keeps the analytics and attribution events out of the data folder.</summary>
+    public bool AnalyticsOn { get; init; } = true;
+
+    /// <summary>The remote configuration server file; null looks for "remote-config.json" in the data folder.</summary>
+    public string? RemoteConfigPath { get; init; }
+
+    /// <summary>Whether the player must be asked for ad consent; null lets the remote file say.</summary>
+    public bool? ConsentRequired { get; init; }
+
     public RunLimit Limit => new(Frames, Seconds);
 }

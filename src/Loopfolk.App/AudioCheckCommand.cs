@@ -13,6 +13,8 @@ namespace Loopfolk.App;
 public static class AudioCheckCommand
 {
     private const string Area = "Audio";
+    private const double DrainSeconds = 0.5;
+    private const double StallSeconds = 10;
 
     public static Command Create()
     {
@@ -48,7 +50,7 @@ public static class AudioCheckCommand
             context.Log.Error(Area, "Audio check: no audio device could be opened.");
             return 1;
         }
-        AudioSystem.Install(context, output);
+        var audio = AudioSystem.Install(context, output);
 
         // One second holds a whole number of cycles, so the looping clip is seamless.
         var data = new float[Mixer.SampleRate * 2];
@@ -57,15 +59,32 @@ public static class AudioCheckCommand
         var tone = new GameObject("Tone").AddComponent<AudioSource>();
         tone.clip = AudioClip.Create("tone", Mixer.SampleRate, 2, Mixer.SampleRate, data);
         tone.loop = true;
-        tone.Play();
 
+        // The tone is measured on the output clock, not the wall clock: the device may start taking samples a while
+        // after it opens, and what it has taken it plays later still. The tone starts on a known sample, stops on the
+        // first frame at or past its length, and the device then plays on until it has asked for DrainSeconds more,
+        // so everything before has left its buffers (and the sound server's) before the stream closes.
+        long start = audio.DspTime + audio.SchedulingLatencyFrames + Mixer.SampleRate / 10; // far enough ahead never to be late
+        long end = start + (long)Math.Ceiling(seconds * Mixer.SampleRate);
+        tone.PlayScheduled(start);
+        long? stoppedAt = null;
         var clock = Stopwatch.StartNew();
-        double previous = 0;
-        while (clock.Elapsed.TotalSeconds < seconds)
+        double previous = 0, deadline = seconds + DrainSeconds + StallSeconds;
+        while (stoppedAt is not long stop || audio.DspTime < stop + (long)(DrainSeconds * Mixer.SampleRate))
         {
             double now = clock.Elapsed.TotalSeconds;
+            if (now > deadline)
+            {
+                context.Log.Error(Area, "Audio check: the audio device stopped taking sound.");
+                return 1;
+            }
             context.Loop.RunFrame(now - previous);
             previous = now;
+            if (stoppedAt is null && audio.FrameSample >= end)
+            {
+                tone.Stop(); // goes with the next frame, at its sample: past the end by less than a frame
+                stoppedAt = audio.FrameSample;
+            }
             Thread.Sleep(16);
         }
         context.Log.Info(Area, string.Create(CultureInfo.InvariantCulture,

@@ -1,6 +1,8 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Hosting;
 using Loopfolk.Engine.Storage;
+using Loopfolk.Services.Network;
+using Loopfolk.Services.Analytics;
 
 namespace Loopfolk.App;
 
@@ -24,6 +26,12 @@ public static class GameLauncher
         {
             boot.Error(Area, problem.Message);
             return problem.IsUsage ? AppCommandLine.UsageExitCode : AppCommandLine.FailedExitCode;
+        }
+
+        if (options.RemoteConfigPath is { } remote && !File.Exists(remote))
+        {
+            boot.Error(Area, Directory.Exists(remote) ? $"The remote config file {remote} is a folder." : $"The remote config file {remote} does not exist.");
+            return AppCommandLine.FailedExitCode;
         }
 
         string dataDir = DataFolder.Resolve(options.DataDir);
@@ -53,10 +61,12 @@ public static class GameLauncher
         context.Application.persistentDataPath = dataDir;
         var prefs = Preferences.Open(dataDir, context.Log).AttachTo(context);
         if (AppSignals.StopRequested) return StopBeforeStart(prefs);
+        if (!InstallServices(context, options, dataDir)) return AppCommandLine.FailedExitCode;
 
         SceneCatalogue.RegisterAll(context);
         using var host = new WindowHost(context, new WindowSettings { Icon = Loopfolk.Content.Art.AppIconPainter.Texture(64) });
         if (!host.Open()) return AppCommandLine.FailedExitCode;
+        InstallNetwork(context, options);
         InstallAds(context, options, dataDir); // once there is a window: a run without a display says only that
         using var stop = AppSignals.OnStop(host.RequestStop);
         if (options.ScriptPath is not null)
@@ -84,6 +94,8 @@ public static class GameLauncher
         var context = host.Context;
         context.Log.RemoveSink(host.Log); // a long run must not keep every line in memory
         if (AppSignals.StopRequested) return StopBeforeStart(host.Preferences);
+        if (!InstallServices(context, options, dataDir)) return AppCommandLine.FailedExitCode;
+        InstallNetwork(context, options);
         SceneCatalogue.RegisterAll(context);
         InstallAds(context, options, dataDir);
 
@@ -146,6 +158,27 @@ public static class GameLauncher
         var settings = Loopfolk.Services.Ads.AdNetworkSettings.Load(dataDir, context.Log);
         if (options.Ads is { } knobs && !settings.TryApply(knobs, out string? error)) context.Log.Warning(Area, "--ads: " + error);
         Loopfolk.Services.Ads.AdNetwork.Install(context, settings);
+    }
+
+    /// <summary>
+    /// The network state the game sees: the machine's (or the one <see cref="Reachability.EnvironmentVariable"/>
+    /// names), forced down from the start with --offline, flipped at run time with F8.
+    /// </summary>
+    public static void InstallNetwork(EngineContext context, AppOptions options)
+        => Reachability.Install(context, Reachability.MachineOrEnvironment(context.Log, Environment.GetEnvironmentVariable(Reachability.EnvironmentVariable)), options.Offline);
+
+    /// <summary>The analytics, attribution, remote configuration and consent stand-ins; false when the remote config file cannot be read.</summary>
+    private static bool InstallServices(EngineContext context, AppOptions options, string dataDir)
+    {
+        var services = PlatformServices.Install(context, new PlatformServiceOptions
+        {
+            DataDir = dataDir,
+            AnalyticsOn = options.AnalyticsOn,
+            RemoteConfigPath = options.RemoteConfigPath,
+            ConsentRequired = options.ConsentRequired,
+        }, out string? problem);
+        if (services is null) context.Log.Error(Area, problem!);
+        return services is not null;
     }
 
     /// <summary>Ctrl+C or SIGTERM came before the first frame: the run ends in order, as it would after one.</summary>

@@ -78,20 +78,55 @@ public static class RenderCommand
         }
         render.Place(placements);
         double built = clock.Elapsed.TotalSeconds;
-        var mix = render.Run(seconds);
-        double played = clock.Elapsed.TotalSeconds - built;
+        var progress = Console.IsErrorRedirected ? null : new ProgressLine(error, seconds);
         try
         {
-            Loopfolk.Engine.Audio.WavWriter.Write(Path.GetFullPath(path), mix, 2, Loopfolk.Engine.Audio.Mixer.SampleRate);
+            // The mix goes to the file as it is made: memory stays flat however long the render.
+            long samples = StageRender.FramesOf(seconds) * Loopfolk.Engine.Audio.Mixer.Channels;
+            Loopfolk.Engine.Storage.AtomicFile.Write(Path.GetFullPath(path), stream =>
+            {
+                var wav = new Loopfolk.Engine.Audio.WavStreamWriter(stream, Loopfolk.Engine.Audio.Mixer.Channels, Loopfolk.Engine.Audio.Mixer.SampleRate, samples);
+                render.RunInto(seconds, wav.Write, progress is null ? null : progress.Report);
+                wav.Complete();
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            progress?.Clear();
             error.WriteLine($"Cannot write {path}: {e.Message}");
             return 1;
         }
+        progress?.Clear();
+        double played = clock.Elapsed.TotalSeconds - built;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Rendered {seconds:0.###} s of theme {theme} with {placements.Count} sounds to {path}: stage built in {built:0.###} s, played in {played:0.###} s ({seconds / played:0}x real time)"));
         return 0;
+    }
+
+    /// <summary>
+    /// "render 42%  310x real time" on one terminal line, redrawn at most ten times a second; only when standard
+    /// error is a terminal, so logs and pipes get nothing of it.
+    /// </summary>
+    private sealed class ProgressLine(TextWriter error, double seconds)
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private double _lastDrawn = double.NegativeInfinity;
+
+        public void Report(double done)
+        {
+            double now = _clock.Elapsed.TotalSeconds;
+            if (now - _lastDrawn < 0.1 && done < 1) return;
+            _lastDrawn = now;
+            double speed = now > 0 ? done * seconds / now : 0;
+            error.Write(string.Create(CultureInfo.InvariantCulture, $"\rrender {done * 100,3:0}%  {speed,5:0}x real time "));
+            error.Flush();
+        }
+
+        public void Clear()
+        {
+            error.Write("\r\u001b[K"); // back to the line's start and wipe it: the summary line follows
+            error.Flush();
+        }
     }
 
     private static string? Token(OptionResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : null;

@@ -39,9 +39,14 @@ internal static class AppProcess
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "loopfolk.dll"));
         foreach (string arg in args) info.ArgumentList.Add(arg);
+        // The journeys walk through home: a machine without a network would put the no-internet notice over it.
+        info.Environment[NetworkVariable] = "online";
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) info.Environment[key] = value;
         return Process.Start(info)!;
     }
+
+    /// <summary>The variable that tells the game the network state instead of the machine; every run is started online unless its environment says otherwise.</summary>
+    public const string NetworkVariable = "LOOPFOLK_NETWORK";
 
     /// <summary>The environment of a headless run: nothing added.</summary>
     public static Dictionary<string, string?> Headless => [];

@@ -38,6 +38,11 @@ public sealed class CommandLineTests
     [InlineData("--ads", "rewarded.fill=lots")]
     [InlineData("--ads", "loudness=1")]
     [InlineData("--ads", "fill")]
+    [InlineData("--analytics", "maybe")]
+    [InlineData("--consent", "sometimes")]
+    [InlineData("--remote-config", "")]
+    [InlineData("events", "--since", "0")]
+    [InlineData("events", "--since", "0,5")]
     public void Invalid_command_line_prints_usage_and_exits_2(params string[] args)
     {
         var (code, options, errors) = Parse(args);
@@ -51,15 +56,26 @@ public sealed class CommandLineTests
     public void Options_reach_the_launcher()
     {
         var (code, options, _) = Parse("--headless", "--frames", "120", "--seconds", "2.5", "--data-dir", "d",
-                                       "--screenshot", "s.png", "--log-level", "warning", "--scene", "gallery", "--script", "go.txt", "--ads", "fill=0.5,seed=7", "--no-ads");
+                                       "--screenshot", "s.png", "--log-level", "warning", "--scene", "gallery", "--script", "go.txt", "--ads", "fill=0.5,seed=7", "--no-ads", "--offline");
 
         Assert.Equal(0, code);
         Assert.Equal(new AppOptions
         {
             Headless = true, Frames = 120, Seconds = 2.5, DataDir = "d", ScreenshotPath = "s.png", LogLevel = LogLevel.Warning,
-            Scene = "gallery", ScriptPath = "go.txt", Ads = "fill=0.5,seed=7", NoAds = true,
+            Scene = "gallery", ScriptPath = "go.txt", Ads = "fill=0.5,seed=7", NoAds = true, Offline = true,
         }, options);
         Assert.Equal(LogLevel.Info, Parse().Options!.LogLevel);
+    }
+
+    [Theory]
+    [InlineData(new string[0], true, null, null)]
+    [InlineData(new[] { "--analytics", "off", "--remote-config", "r.json", "--consent", "required" }, false, "r.json", true)]
+    [InlineData(new[] { "--analytics", "on", "--consent", "not-required" }, true, null, false)]
+    public void Service_options_reach_the_launcher(string[] args, bool analyticsOn, string? remoteConfig, bool? consentRequired)
+    {
+        var options = Parse(args).Options!;
+
+        Assert.Equal((analyticsOn, remoteConfig, consentRequired), (options.AnalyticsOn, options.RemoteConfigPath, options.ConsentRequired));
     }
 
     [Theory]

@@ -9,11 +9,15 @@ namespace Loopfolk.EndToEnd.Tests;
 public sealed class PulseAudioSink : IDisposable
 {
     private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(10);
-    private readonly string _dir = Directory.CreateTempSubdirectory("loopfolk-pulse-").FullName;
+    private readonly string _dir;
     private Process? _server;
 
-    public PulseAudioSink()
+    public PulseAudioSink() : this(Directory.CreateTempSubdirectory("loopfolk-pulse-").FullName) { }
+
+    /// <summary>A server whose socket is <c>native</c> in <paramref name="directory"/>, so a client can be pointed at it before it starts.</summary>
+    internal PulseAudioSink(string directory)
     {
+        _dir = directory;
         bool have = SystemPackages.FindOnPath("pulseaudio") is not null && SystemPackages.FindOnPath("parec") is not null;
         if (!have && !(IsCi && SystemPackages.TryInstall("pulseaudio pulseaudio-utils", out string why)))
         {
@@ -46,6 +50,9 @@ public sealed class PulseAudioSink : IDisposable
         ["PULSE_RUNTIME_PATH"] = _dir,
         ["PULSE_STATE_PATH"] = _dir,
     };
+
+    /// <summary>The value of PULSE_SERVER for a server in <paramref name="directory"/>, before or after it starts.</summary>
+    public static string AddressIn(string directory) => "unix:" + Path.Combine(directory, "native");
 
     private void Start()
     {

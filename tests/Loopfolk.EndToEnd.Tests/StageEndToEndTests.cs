@@ -20,7 +20,7 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
         string dir = Directory.CreateTempSubdirectory("loopfolk-stage-").FullName;
         try
         {
-            string png = Path.Combine(dir, "stage.png"), before = Path.Combine(dir, "before.png");
+            string png = Path.Combine(dir, "stage.png"), before = Path.Combine(dir, "before.png"), muted = Path.Combine(dir, "muted.png");
             string script = Path.Combine(dir, "two.txt"), recording = Path.Combine(dir, "out.raw");
             // The drummer starts the clock (often before the sound stream has begun to pull) and, as the first
             // placement, ends the first-play tutorial; the humming singer, placed a second later, joins at the first period end.
@@ -35,6 +35,10 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
                 "wait 8.5",
                 $"screenshot {png}",
                 "wait 3",
+                // Past the measured stretch of sound: a click on the bongo player's mute button mutes it in the window too.
+                "click StageCanvas/original_normal/Slot4/Controls/BtnMute",
+                "wait 0.3",
+                $"screenshot {muted}",
             ]);
             var env = sink.EnvironmentFor(server);
             var record = new ProcessStartInfo("parec")
@@ -71,6 +75,12 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
             Assert.True(left.Max(Math.Abs) < 0.99f, "the mix clips");
 
             AssertShowsCharactersControlsAndBar(before, png);
+            using (var shot = SKBitmap.Decode(muted))
+            {
+                // Slot 4's mute button is centred at canvas (359, 632): screen (180, 644); the muted speaker is red.
+                int red = Count(shot, 158, 622, 202, 666, c => c.Red > 220 && c.Green < 150 && c.Blue < 150);
+                Assert.True(red > 30, $"{red} red pixels on slot 4's mute button after clicking it");
+            }
         }
         finally
         {
@@ -80,23 +90,23 @@ public sealed class StageEndToEndTests(PulseAudioSink sink, XvfbDisplay display)
 
     /// <summary>
     /// Both occupied slots now hold a performer where an idle character stood (many pixels changed), their
-    /// controls show above them, and the loop bar's yellow fill has begun.
+    /// controls show on the riser under them, and the loop bar's yellow fill has begun.
     /// </summary>
     private static void AssertShowsCharactersControlsAndBar(string beforePng, string afterPng)
     {
         using var before = SKBitmap.Decode(beforePng);
         using var bitmap = SKBitmap.Decode(afterPng);
         Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
-        // Screen pixels of slots 3 and 4 (canvas x 16 and 282, y 600 to 1070, width 250) and of their control rows.
-        foreach (var (name, left, right) in new[] { ("slot 3", 8, 133), ("slot 4", 141, 266) })
+        // Screen pixels of slots 3 and 4 (canvas x 31 and 297, y 706 to 1120, width 220) and of their upper control lines (y 588 to 676).
+        foreach (var (name, left, right) in new[] { ("slot 3", 15, 125), ("slot 4", 148, 258) })
         {
             int changed = 0;
-            for (int y = 460; y < 660; y++)
+            for (int y = 410; y < 600; y++)
                 for (int x = left; x < right; x++)
                     if (Distance(before.GetPixel(x, y), bitmap.GetPixel(x, y)) > 60) changed++;
-            int area = (right - left) * 200;
+            int area = (right - left) * 190;
             Assert.True(changed > area / 8, $"{name}: {changed} of {area} pixels changed when its sound was placed");
-            int controls = Count(bitmap, left, 405, right, 445, c => c.Red > 230 && c.Green > 230 && c.Blue > 230);
+            int controls = Count(bitmap, left, 622, right, 666, c => c.Red > 230 && c.Green > 230 && c.Blue > 230);
             Assert.True(controls > 100, $"{name}: {controls} white pixels in the control row");
         }
         int bar = Count(bitmap, 15, 88, 525, 102, c => Distance(c, new SKColor(0xff, 0xd9, 0x3d)) < 40);

@@ -86,6 +86,32 @@ public sealed class WindowTests(XvfbDisplay display)
     }
 
     [Fact]
+    public async Task Screenshots_asked_for_in_one_frame_are_all_written_from_that_frame()
+    {
+        string x = display.Require();
+        string dir = Directory.CreateTempSubdirectory("loopfolk-e2e-").FullName;
+        try
+        {
+            string[] shots = [.. Enumerable.Range(0, 3).Select(i => Path.Combine(dir, $"shot{i}.png"))];
+            string script = Path.Combine(dir, "shots.txt");
+            File.WriteAllLines(script, ["wait 1", .. shots.Select(s => $"screenshot {s}")]); // a run of screenshots is one frame's
+
+            var run = await AppProcess.RunAsync(["--scene", "gallery", "--script", script, "--data-dir", Path.Combine(dir, "data")],
+                new Dictionary<string, string?> { ["DISPLAY"] = x }, TimeSpan.FromSeconds(60));
+
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+            Assert.All(shots, s => Assert.True(File.Exists(s), $"{Path.GetFileName(s)} was not written\n{run.Errors}"));
+            Assert.All(shots, s => Assert.Equal(File.ReadAllBytes(shots[0]), File.ReadAllBytes(s)));
+            string log = File.ReadAllText(Path.Combine(dir, "data", GameLauncher.LogFileName));
+            Assert.All(shots, s => Assert.Contains($"Screenshot written to {s}", log));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task Without_a_display_the_window_run_says_so_in_one_line_and_exits_with_1()
     {
         string dir = Directory.CreateTempSubdirectory("loopfolk-e2e-").FullName;

@@ -55,7 +55,9 @@ public sealed partial class XvfbDisplay : IDisposable
     {
         var server = Process.Start(new ProcessStartInfo("Xvfb")
         {
-            ArgumentList = { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+            // -noreset: by default the server resets whenever its last client leaves, and a window opened
+            // during the reset finds no display or crashes in its GL set-up; tests come and go all the time.
+            ArgumentList = { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         });

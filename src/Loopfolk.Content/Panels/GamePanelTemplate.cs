@@ -1,21 +1,23 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
-using Loopfolk.Game.Recording;
 using Loopfolk.Game.Screens;
+using Loopfolk.Game.Stage;
 using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Panels;
 
 /// <summary>
-/// The game screen: a bar across the top with home, replay, tutorial and settings buttons over the loop bar.
-/// The record button has its place in the middle but stays hidden until the recording flow behind it exists.
+/// The game screen: a bar across the top with home, replay, tutorial and settings buttons over the loop bar,
+/// the stage's keys and their help card (F1), and the record button in the middle with the recording's display
+/// and dialogs (<see cref="RecordingTemplate"/>).
 /// </summary>
 internal static class GamePanelTemplate
 {
     public static GamePanel Build(SpriteFactory art)
     {
-        var root = Rect(null, "GamePanel", 0, 1700, 1080, 220);
+        var bar = Themes.Art.StageLayout.TopBar; // the stage's backdrop paints nothing under it
+        var root = Rect(null, "GamePanel", bar.x, bar.y, bar.width, bar.height);
         var group = root.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.interactable = group.blocksRaycasts = false;
@@ -29,10 +31,6 @@ internal static class GamePanelTemplate
         panel._btnReplay = TopButton(art, root, "BtnReplay", 190, IconKind.Replay);
         panel._btnTutorial = TopButton(art, root, "BtnTutorial", 730, IconKind.Pointer);
         panel._btnSettings = TopButton(art, root, "BtnSettings", 890, IconKind.Settings);
-        var record = TopButton(art, root, "BtnRecord", 460, IconKind.Record);
-        var mix = root.gameObject.AddComponent<MixSoundManager>();
-        mix._btnRecord = record;
-        record.gameObject.SetActive(false);
         var barBack = Rect(root, "LoopBarBack", 30, 15, 1020, 28).gameObject.AddComponent<Image>();
         barBack.sprite = art.Panel(96, 28, new PanelStyle { Fill = Color.Black.WithAlpha(0.3f), CornerRadius = 14, Outline = UiKit.Cream.WithAlpha(0.35f), OutlineWidth = 2 });
         barBack.type = ImageType.Sliced;
@@ -42,6 +40,9 @@ internal static class GamePanelTemplate
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         panel._imgFillLoop = fill;
+        panel._objKeyHelp = KeyHelpCard.Build(art, root);
+        root.gameObject.AddComponent<StageKeys>().gamePanel = panel;
+        RecordingTemplate.Build(art, root); // last: its dialogs cover the bar's buttons
         return panel;
     }
 

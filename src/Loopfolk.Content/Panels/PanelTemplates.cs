@@ -1,6 +1,7 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Game.Ads;
+using Loopfolk.Game.Engagement;
 using Loopfolk.Game.Recording;
 using Loopfolk.Game.Screens;
 using Torvi.Runtime;
@@ -14,8 +15,8 @@ public static class PanelTemplates
     public static IReadOnlyList<Type> Types { get; } =
     [
         typeof(HomePanel), typeof(GamePanel), typeof(SettingPanel), typeof(PanelTutInGamePlay),
-        typeof(PanelIntoManage), typeof(PanelDemoManage), typeof(PanelListMyBeat), typeof(PanelArtBreak),
-        typeof(LoadingAdsPanel),
+        typeof(PanelIntoManage), typeof(PanelDemoManage), typeof(PanelListMyBeat), typeof(PanelMessAttentionDeleteSound),
+        typeof(PanelArtBreak), typeof(LoadingAdsPanel), typeof(PanelRatings), typeof(PanelNoInternet),
     ];
 
     public static string PathOf(Type panelType) => "Panels/" + panelType.Name;
@@ -29,7 +30,10 @@ public static class PanelTemplates
         Add(context, () => IntroPanelTemplate.Build(art));
         Add(context, () => DemoPanelTemplate.Build(art));
         Add(context, () => MyBeatsPanelTemplate.Build(art));
+        Add(context, () => DeleteBeatPanelTemplate.Build(art));
         Add(context, () => ArtBreakPanelTemplate.Build(art));
+        Add(context, () => RatingsPanelTemplate.Build(art));
+        Add(context, () => NoInternetPanelTemplate.Build(art));
         Add(context, () => LoadingAdsPanelTemplate.Build(art));
         Templates.AdTemplates.Register(context, art);
     }

@@ -113,13 +113,46 @@ public sealed class StageRender : IDisposable
     public float[] Run(double seconds)
     {
         if (!_capturing) throw new InvalidOperationException("This render keeps no mix.");
+        if (_capture.HasStreamed) throw new InvalidOperationException("This render's mix was streamed, not kept.");
         if (!(seconds > 0 && double.IsFinite(seconds))) throw new ArgumentOutOfRangeException(nameof(seconds));
         long start = StartSample >= 0 ? StartSample : _host.Audio.DspTime;
-        long frames = (long)Math.Round(seconds * Mixer.SampleRate);
+        long frames = FramesOf(seconds);
         _capture.Reserve((start + frames) * Mixer.Channels);
         while (_capture.Frames < start + frames) _host.Step();
         return _capture.Slice(start * Mixer.Channels, frames * Mixer.Channels);
     }
+
+    /// <summary>
+    /// Runs frames until <paramref name="seconds"/> of mix after the start have been rendered, handing each piece
+    /// to <paramref name="sink"/> as it is mixed and keeping none of it, so memory stays flat however long the
+    /// render. <paramref name="progress"/> hears the fraction done after every frame. What the sink throws is
+    /// thrown from here, after the frame it came in.
+    /// </summary>
+    public void RunInto(double seconds, Action<ReadOnlySpan<float>> sink, Action<double>? progress = null)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        if (!_capturing) throw new InvalidOperationException("This render has no mix tap.");
+        if (!(seconds > 0 && double.IsFinite(seconds))) throw new ArgumentOutOfRangeException(nameof(seconds));
+        long start = StartSample >= 0 ? StartSample : _host.Audio.DspTime;
+        long frames = FramesOf(seconds);
+        _capture.StreamTo(sink, start * Mixer.Channels, (start + frames) * Mixer.Channels);
+        try
+        {
+            while (_capture.Frames < start + frames)
+            {
+                _host.Step();
+                _capture.Failure?.Throw();
+                progress?.Invoke(Math.Min(1.0, (double)(_capture.Frames - start) / frames));
+            }
+        }
+        finally
+        {
+            _capture.StopStreaming();
+        }
+    }
+
+    /// <summary>Output frames in <paramref name="seconds"/> of mix, as <see cref="Run"/> and <see cref="RunInto"/> count them.</summary>
+    public static long FramesOf(double seconds) => (long)Math.Round(seconds * Mixer.SampleRate);
 
     /// <summary>Builds theme <paramref name="theme"/>, places the sounds, renders and writes a 16-bit stereo 48 kHz WAV.</summary>
     public static void RenderToWav(int theme, IReadOnlyList<(int Icon, int Slot)> placements, double seconds, string path)
@@ -132,11 +165,33 @@ public sealed class StageRender : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    /// <summary>Appends every buffer of the final mix to one growing array.</summary>
+    /// <summary>
+    /// Appends every buffer of the final mix to one growing array, or, while streaming, hands the part of each
+    /// buffer inside the streamed range to a sink and keeps nothing.
+    /// </summary>
     private sealed class MixCapture : IAudioTap
     {
         private float[] _data = new float[Mixer.SampleRate * Mixer.Channels];
         private long _count;
+        private long _kept; // samples held in _data: those before streaming began
+        private Action<ReadOnlySpan<float>>? _sink;
+        private long _sinkFrom, _sinkTo;
+
+        /// <summary>Streams samples [from, to) to <paramref name="sink"/>, starting with any of them already kept.</summary>
+        public void StreamTo(Action<ReadOnlySpan<float>> sink, long from, long to)
+        {
+            _sink = sink;
+            (_sinkFrom, _sinkTo) = (from, to);
+            if (_kept > from) sink(_data.AsSpan((int)from, (int)(Math.Min(_kept, to) - from)));
+        }
+
+        public void StopStreaming() => _sink = null;
+
+        /// <summary>What the sink threw, if it did; nothing more was handed to it after that.</summary>
+        public System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure { get; private set; }
+
+        /// <summary>True once a stream began: the mix after <see cref="_kept"/> samples was handed on, not kept.</summary>
+        public bool HasStreamed => _count > _kept;
 
         public long Frames => _count / Mixer.Channels;
 
@@ -147,9 +202,26 @@ public sealed class StageRender : IDisposable
 
         public void OnAudioFilterRead(float[] data, int channels)
         {
+            if (_sink is { } sink)
+            {
+                long from = Math.Max(_count, Math.Max(_sinkFrom, _kept)), to = Math.Min(_count + data.Length, _sinkTo);
+                try
+                {
+                    if (to > from) sink(data.AsSpan((int)(from - _count), (int)(to - from)));
+                }
+                catch (Exception e)
+                {
+                    // The mix is made inside the frame; a sink that fails (a full disk) ends the render after it.
+                    Failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                    _sink = null;
+                }
+                _count += data.Length;
+                return;
+            }
             Reserve(_count + data.Length);
             data.AsSpan().CopyTo(_data.AsSpan((int)_count));
             _count += data.Length;
+            _kept = _count;
         }
 
         public float[] Slice(long from, long length) => _data.AsSpan((int)from, (int)length).ToArray();

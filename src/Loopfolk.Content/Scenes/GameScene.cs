@@ -6,6 +6,7 @@ using Loopfolk.Engine.Rendering.Fonts;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Ads;
 using Loopfolk.Game.Analytics;
+using Loopfolk.Game.Engagement;
 using Loopfolk.Game.Recording;
 using Loopfolk.Game.Screens;
 using Loopfolk.Game.Stage;
@@ -26,7 +27,7 @@ public static class GameScene
         // The main scene's own interface, in pages of 1024 (its few panels and buttons leave most of a 2048 page
         // empty, on the GPU too); each theme draws into a factory of its own.
         var art = new SpriteFactory(1024, name: "game");
-        var themes = new ThemeLibrary();
+        var themes = new ThemeLibrary(context.Workers);
         Panels.PanelTemplates.Register(context, art);
         // While the scene loads, workers make the likely first theme, draw the home screen's cards and warm the unlock lists' reader.
         context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, themes, developmentTheme),
@@ -58,6 +59,7 @@ public static class GameScene
         AnalyticsManager.Ensure();
         if (RemoteConfigControl.instance is null || !RemoteConfigControl.instance.IsAlive())
             DontDestroyOnLoadHelper(new GameObject("RemoteConfig").AddComponent<RemoteConfigControl>());
+        GDPRManager.Ensure(); // started here when the loading scene was skipped: ads wait on the consent answer
 
         var stageCanvas = GameObject.Create<RectTransform>("StageCanvas").AddComponent<Canvas>();
         var panelsObject = GameObject.Create<RectTransform>("PanelCanvas");
@@ -81,9 +83,13 @@ public static class GameScene
             }
         }
 
-        // The home screen and the game screen exist from the start; the other panels are made when first shown.
+        // The home screen, the game screen and the no-internet notice (which watches the network from the
+        // start) exist from the start; the other panels are made when first shown.
         TorviPanel.GetPanel<HomePanel>();
         TorviPanel.GetPanel<GamePanel>();
+        TorviPanel.GetPanel<PanelNoInternet>();
+        new GameObject("RatingOffer").AddComponent<RatingOffer>();
+        NotificationManager.Ensure(Engagement.ReminderTexts.Config()); // when the loading screen was skipped
         new GameObject("BackNavigator").AddComponent<BackNavigator>();
         Effects.Decor.EnsureFrameRateReadout(art);
     }

@@ -8,6 +8,7 @@ using Loopfolk.Engine.Tweening;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Ads;
 using Loopfolk.Game.Analytics;
+using Loopfolk.Game.Engagement;
 using Loopfolk.Game.Screens;
 using static Loopfolk.Content.Layout;
 
@@ -16,8 +17,8 @@ namespace Loopfolk.Content.Scenes;
 /// <summary>
 /// The first scene ("Loading"): the game's badge and name in a marquee of bulbs, with clouds drifting past,
 /// over a progress bar and a night sky drawn in the world that breathes in as the bar fills; and the
-/// components that live for the whole run (ads, app-open ads, analytics, remote configuration, the
-/// frame-rate readout), kept across the change to "Game".
+/// components that live for the whole run (ads, app-open ads, analytics, remote configuration, service
+/// start-up, ad consent, the frame-rate readout), kept across the change to "Game".
 /// </summary>
 public static class LoadingScene
 {
@@ -46,6 +47,8 @@ public static class LoadingScene
         AnalyticsManager.Ensure();
         if (RemoteConfigControl.instance is null || !RemoteConfigControl.instance.IsAlive())
             EngineObject.DontDestroyOnLoad(new GameObject("RemoteConfig").AddComponent<RemoteConfigControl>());
+        ServicesManager.Ensure(); // after the remote configuration component, which it starts
+        GDPRManager.Ensure();
 
         var canvas = GameObject.Create<RectTransform>("LoadingCanvas").AddComponent<Canvas>();
         var root = canvas.transform;
@@ -93,6 +96,8 @@ public static class LoadingScene
             pulsed = true;
             zoom.TriggerZoomEffect(() => badgeRect.TweenScale(1.08f, 0.2f).SetEase(Ease.OutQuad).Then(t => t.TweenScale(1f, 0.3f)));
         });
+        NoInternetPanelTemplate.BuildPopup(art);
+        NotificationManager.Ensure(Engagement.ReminderTexts.Config());
         Decor.EnsureFrameRateReadout(art);
     }
 }

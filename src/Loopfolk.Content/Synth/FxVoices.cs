@@ -111,7 +111,9 @@ public static class FxVoices
             var a = new Oscillator();
             var b = new Oscillator(0.5);
             var s = new Oscillator();
-            for (int i = 0; i < frames; i++) buf[i] += (0.5f * (a.Saw(hz) + b.Saw(hz2)) + 0.6f * s.Sine(hz * 0.5)) * norm;
+            // The sine an octave down gives body, but not below 45 Hz, where a held tone is a rumble, not a note.
+            double subHz = hz * 0.5 >= 45 ? hz * 0.5 : hz;
+            for (int i = 0; i < frames; i++) buf[i] += (0.5f * (a.Saw(hz) + b.Saw(hz2)) + 0.6f * s.Sine(subHz)) * norm;
         }
         var lp = new Svf(cutoffHz, 0.35);
         for (int i = 0; i < frames; i++)

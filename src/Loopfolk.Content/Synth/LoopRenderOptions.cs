@@ -14,6 +14,12 @@ public sealed record LoopRenderOptions
     /// <summary>Holds the true (inter-sample) peak to the ceiling too, not only the samples.</summary>
     public bool LimitTruePeak { get; init; } = true;
 
+    /// <summary>
+    /// The number of equal parts the loop is played as (2 for a phrase of two states); each is brought to the loudness
+    /// of the whole before the loop is finished, so a state change does not change the level.
+    /// </summary>
+    public int LevelledParts { get; init; } = 1;
+
     /// <summary>The sound's own seed, mixed with the theme's; sounds of a theme get theirs from their names.</summary>
     public ulong Seed { get; init; }
 

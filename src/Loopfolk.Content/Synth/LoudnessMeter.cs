@@ -14,13 +14,18 @@ public static class LoudnessMeter
     private static Section Shelf() => new(1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
     private static Section HighPass() => new(1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
 
-    /// <summary>Loudness of interleaved stereo. With <paramref name="looped"/> the filters first run over the signal's end, so the loop's start is measured as it plays after its end.</summary>
+    /// <summary>
+    /// Loudness of interleaved stereo. With <paramref name="looped"/> the signal is a loop, measured as it sounds when it
+    /// repeats: the filters first run over its end, and the blocks go round the loop point, so a sound that swells into
+    /// its end (a riser) counts the swell in as many blocks as any other moment. The circle is cut into whole segments
+    /// of about 100 ms for that. Without it, blocks start at the signal's start and stop before its end.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double IntegratedLufs(ReadOnlySpan<float> interleaved, bool looped = true)
     {
         int frames = interleaved.Length / 2;
         const int hop = SynthFormat.SampleRateHz / 10, hopsPerBlock = 4; // 400 ms blocks every 100 ms
-        int segments = frames / hop;
+        int segments = looped ? (int)Math.Round(frames / (double)hop) : frames / hop;
         if (segments < hopsPerBlock) return Silence;
         Section shelfL = Shelf(), highL = HighPass(), shelfR = Shelf(), highR = HighPass();
         if (looped)
@@ -32,12 +37,15 @@ public static class LoudnessMeter
                 highR.Process(shelfR.Process(interleaved[2 * i + 1]));
             }
         }
-        // Sums of K-weighted squares per 100 ms segment; a block's power is the mean of four neighbouring segments.
+        // Sums of K-weighted squares per segment; a block's power is the mean over four neighbouring segments.
         var segmentSums = new double[segments];
+        var segmentFrames = new int[segments];
         for (int seg = 0, i = 0; seg < segments; seg++)
         {
+            int end = looped ? (int)((long)(seg + 1) * frames / segments) : i + hop;
+            segmentFrames[seg] = end - i;
             double sum = 0;
-            for (int end = i + hop; i < end; i++)
+            for (; i < end; i++)
             {
                 double l = highL.Process(shelfL.Process(interleaved[2 * i]));
                 double r = highR.Process(shelfR.Process(interleaved[2 * i + 1]));
@@ -45,13 +53,19 @@ public static class LoudnessMeter
             }
             segmentSums[seg] = sum;
         }
-        int blocks = segments - hopsPerBlock + 1;
+        int blocks = looped ? segments : segments - hopsPerBlock + 1;
         var power = new double[blocks];
         for (int b = 0; b < blocks; b++)
         {
             double sum = 0;
-            for (int k = 0; k < hopsPerBlock; k++) sum += segmentSums[b + k];
-            power[b] = sum / (hop * hopsPerBlock);
+            int length = 0;
+            for (int k = 0; k < hopsPerBlock; k++)
+            {
+                int seg = (b + k) % segments;
+                sum += segmentSums[seg];
+                length += segmentFrames[seg];
+            }
+            power[b] = sum / length;
         }
 
         double absoluteGate = LufsToPower(-70);

@@ -45,7 +45,7 @@ public struct Oscillator(double phase = 0)
         if (shifted < 0) shifted += 1;
         v -= PolyBlep(shifted, dt);
         Advance(dt);
-        return (float)(v + (2 * width - 1)); // remove the DC of an asymmetric pulse
+        return (float)(v - (2 * width - 1)); // a pulse high for `width` of the cycle averages 2·width − 1: take it away
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

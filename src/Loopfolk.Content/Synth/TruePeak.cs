@@ -5,13 +5,14 @@ using System.Runtime.CompilerServices;
 namespace Loopfolk.Content.Synth;
 
 /// <summary>
-/// True-peak meter: the loop is interpolated 4× with a 48-tap windowed-sinc filter (as BS.1770 suggests) and the
-/// largest interpolated magnitude is reported, catching the peaks that fall between samples. The loop wraps, so
-/// the interpolation across its boundary sees the samples the player will hear there.
+/// True-peak meter: the loop is interpolated 4× with a Kaiser-windowed sinc and the largest interpolated magnitude is
+/// reported, catching the peaks that fall between samples. The points are the samples and their quarters, the grid a
+/// 4× meter reads: a grid offset by an eighth (a symmetric even-length filter's) reads a bright sound up to 0.4 dB low.
+/// The loop wraps, so the interpolation across its boundary sees the samples the player will hear there.
 /// </summary>
 public static class TruePeak
 {
-    private const int Phases = 4, TapsPerPhase = 12, Delay = 5;
+    private const int Phases = 4, TapsPerPhase = 24, Delay = TapsPerPhase / 2 - 1;
     private static readonly float[][] s_phases = Design();
 
     public static double Dbtp(ReadOnlySpan<float> interleaved)
@@ -47,7 +48,7 @@ public static class TruePeak
                 }
                 ChannelPeaks(history, frames, interpolated);
             }
-            // Output i of the filter lies between frames i − 6 and i − 5 (its delay is 5.875 frames): both get it.
+            // Output i of the filter holds the points at frame i − Delay − 1 and its quarters up to the next frame: both get them.
             for (int f = 0; f < frames; f++)
             {
                 int a = f + Delay, b = f + Delay + 1;
@@ -67,12 +68,12 @@ public static class TruePeak
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ChannelPeaks(float[] history, int frames, Span<float> peaks)
     {
+        // Phase 0 falls on the samples themselves, which the caller reads directly: only the three quarters are worked out.
         int width = Vector<float>.Count, i = 0;
-        Span<Vector<float>> c0 = stackalloc Vector<float>[TapsPerPhase], c1 = stackalloc Vector<float>[TapsPerPhase],
-            c2 = stackalloc Vector<float>[TapsPerPhase], c3 = stackalloc Vector<float>[TapsPerPhase];
+        Span<Vector<float>> c1 = stackalloc Vector<float>[TapsPerPhase], c2 = stackalloc Vector<float>[TapsPerPhase],
+            c3 = stackalloc Vector<float>[TapsPerPhase];
         for (int j = 0; j < TapsPerPhase; j++)
         {
-            c0[j] = new Vector<float>(s_phases[0][j]);
             c1[j] = new Vector<float>(s_phases[1][j]);
             c2[j] = new Vector<float>(s_phases[2][j]);
             c3[j] = new Vector<float>(s_phases[3][j]);
@@ -80,29 +81,41 @@ public static class TruePeak
         var span = history.AsSpan();
         for (; i + width <= frames; i += width)
         {
-            Vector<float> a0 = default, a1 = default, a2 = default, a3 = default;
+            Vector<float> a1 = default, a2 = default, a3 = default;
             for (int j = 0; j < TapsPerPhase; j++)
             {
                 var x = new Vector<float>(span.Slice(i + TapsPerPhase - 1 - j, width));
-                a0 += c0[j] * x;
                 a1 += c1[j] * x;
                 a2 += c2[j] * x;
                 a3 += c3[j] * x;
             }
-            var peak = Vector.Max(Vector.Max(Vector.Abs(a0), Vector.Abs(a1)), Vector.Max(Vector.Abs(a2), Vector.Abs(a3)));
+            var peak = Vector.Max(Vector.Abs(a1), Vector.Max(Vector.Abs(a2), Vector.Abs(a3)));
             Vector.Max(peak, new Vector<float>(peaks.Slice(i, width))).CopyTo(peaks.Slice(i, width));
         }
         for (; i < frames; i++)
         {
             float result = 0;
-            foreach (float[] h in s_phases)
+            for (int p = 1; p < Phases; p++)
             {
                 float acc = 0;
-                for (int j = 0; j < TapsPerPhase; j++) acc += h[j] * history[i + TapsPerPhase - 1 - j];
+                for (int j = 0; j < TapsPerPhase; j++) acc += s_phases[p][j] * history[i + TapsPerPhase - 1 - j];
                 result = Math.Max(result, Math.Abs(acc));
             }
             peaks[i] = Math.Max(peaks[i], result);
         }
+    }
+
+    private const double Beta = 8;
+
+    private static double Bessel0(double x)
+    {
+        double sum = 1, term = 1;
+        for (int k = 1; k < 40; k++)
+        {
+            term *= x / (2 * k) * (x / (2 * k));
+            sum += term;
+        }
+        return sum;
     }
 
     private static float[][] Design()
@@ -110,12 +123,13 @@ public static class TruePeak
         const int taps = Phases * TapsPerPhase;
         var phases = new float[Phases][];
         for (int p = 0; p < Phases; p++) phases[p] = new float[TapsPerPhase];
-        double centre = (taps - 1) / 2.0;
+        double centre = taps / 2; // a multiple of the phase count: the points fall on the sample and its quarters, as a meter's do
         for (int n = 0; n < taps; n++)
         {
             double x = (n - centre) / Phases;
             double sinc = Math.Abs(x) < 1e-12 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
-            double window = 0.42 - 0.5 * Math.Cos(2 * Math.PI * (n + 0.5) / taps) + 0.08 * Math.Cos(4 * Math.PI * (n + 0.5) / taps); // Blackman
+            double r = (n - centre) / (centre + 1);
+            double window = Bessel0(Beta * Math.Sqrt(1 - r * r)) / Bessel0(Beta); // Kaiser
             phases[n % Phases][n / Phases] = (float)(sinc * window);
         }
         // Each phase passes DC at unity, so a held level reads as itself.

@@ -81,6 +81,7 @@ public static class DevTheme
         pedestal.raycastTarget = false;
         slot.btnSlot = rect.gameObject.AddComponent<Button>();
         rect.gameObject.AddComponent<Image>().color = Color.Clear; // the character's tap area
+        QueueRing(art, slot, rect, new Vector2(W / 2, H / 2), 240, Color.FromHex("#FFD93D"));
         slot.transSpawn = Rect(rect, "Spawn", 0, 0, W, H);
         var look = Rect(rect, "Default", 0, 0, W, H);
         slot.rectVisualDefault = look;
@@ -109,7 +110,8 @@ public static class DevTheme
             img.raycastTarget = false;
             slot.imgDefault = img;
         }
-        SlotControls(art, slot, rect, (W - 240) / 2, -110, art.Circle(72, Color.FromHex("#5B4BA8"), Color.White, 4));
+        // A row under the character; 80-unit controls keep neighbouring rows apart at this theme's 265-unit spacing.
+        SlotControls(art, slot, rect, ControlRow(W / 2, -24, 80, 4), new ControlColors(Color.FromHex("#5B4BA8"), Color.White, Color.FromHex("#FFD93D")));
         return slot;
     }
 

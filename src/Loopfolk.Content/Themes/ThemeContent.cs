@@ -39,7 +39,7 @@ public sealed class ThemeContent
 
     /// <summary>
     /// Renders the theme's sounds, then draws its art, on the calling thread (with workers for the sounds); blocks
-    /// until both are done.
+    /// until both are done. Cancelled, it stops between sounds and before the art.
     /// </summary>
     /// <remarks>
     /// A theme is made right after the one played before has been let go. A collection that hands the freed
@@ -47,10 +47,14 @@ public sealed class ThemeContent
     /// sounds' work buffers are collected before the art is drawn, so the atlas pages reuse them. Both are short,
     /// blocking collections, run while the game screen says the stage is being set.
     /// </remarks>
-    public static ThemeContent Make(int themeIndex)
+    public static ThemeContent Make(int themeIndex) => MakeCancellable(themeIndex, CancellationToken.None);
+
+    /// <inheritdoc cref="Make(int)"/>
+    public static ThemeContent MakeCancellable(int themeIndex, CancellationToken cancel)
     {
         GiveBack();
-        var rendered = ThemeMusic.Render(themeIndex);
+        var rendered = ThemeMusic.RenderCancellable(themeIndex, cancel);
+        cancel.ThrowIfCancellationRequested();
         GiveBack();
         var factory = new SpriteFactory(PageSize, name: ThemeArt.ThemeId(themeIndex));
         var art = ThemeArt.Build(themeIndex, factory);

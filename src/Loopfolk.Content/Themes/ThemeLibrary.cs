@@ -1,3 +1,4 @@
+using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Game.Stage;
 
@@ -10,7 +11,14 @@ namespace Loopfolk.Content.Themes;
 /// </summary>
 public sealed class ThemeLibrary
 {
-    private readonly Entry[] _themes = [.. Enumerable.Range(0, ThemeStage.ThemeCount).Select(i => new Entry(i))];
+    private readonly Entry[] _themes;
+
+    /// <param name="workers">
+    /// The game's background work: a theme being made is waited for when the game closes, and stops early on it
+    /// (the sounds not yet started are not made). Null for a library of its own (tests, tools).
+    /// </param>
+    public ThemeLibrary(WorkerTracker? workers = null) =>
+        _themes = [.. Enumerable.Range(0, ThemeStage.ThemeCount).Select(i => new Entry(i, workers))];
 
     /// <summary>Theme <paramref name="themeIndex"/>'s content as the game manager sees it.</summary>
     public IStageContent this[int themeIndex] => At(themeIndex);
@@ -31,7 +39,7 @@ public sealed class ThemeLibrary
         return _themes[themeIndex];
     }
 
-    private sealed class Entry(int themeIndex) : IStageContent
+    private sealed class Entry(int themeIndex, WorkerTracker? workers) : IStageContent
     {
         private readonly Lock _gate = new();
         private Task<ThemeContent>? _making;
@@ -56,7 +64,14 @@ public sealed class ThemeLibrary
 
         public Task<ThemeContent> Making()
         {
-            lock (_gate) return _making ??= Task.Run(() => ThemeContent.Make(themeIndex));
+            lock (_gate)
+            {
+                if (_making is not null) return _making;
+                var stopping = workers?.Stopping ?? CancellationToken.None;
+                _making = Task.Run(() => ThemeContent.MakeCancellable(themeIndex, stopping), stopping);
+                workers?.Keep(_making);
+                return _making;
+            }
         }
 
         public void Release()

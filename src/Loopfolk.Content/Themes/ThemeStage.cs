@@ -103,6 +103,7 @@ public static class ThemeStage
         slot.rectSlot = rect;
         rect.gameObject.AddComponent<Image>().color = Color.Clear; // the character's tap area
         slot.btnSlot = rect.gameObject.AddComponent<Button>();
+        QueueRing(factory, slot, rect, new Vector2(area.width / 2f, area.height * 0.45f), QueueRingSize, art.Highlight);
         slot.transSpawn = Rect(rect, "Spawn", 0, 0, area.width, area.height);
         var look = Rect(rect, "Default", 0, 0, area.width, area.height);
         slot.rectVisualDefault = look;
@@ -113,7 +114,7 @@ public static class ThemeStage
             var animator = go.AddComponent<Animator>();
             animator.runtimeAnimatorController = figure.Controller;
             var renderer = go.AddComponent<FigureRenderer>();
-            renderer.height = 380f;
+            renderer.height = StageLayout.FigureHeight;
             renderer.sortingOrder = i < 3 ? 0 : 10; // the front row stands before the back one
             figure.ApplyTo(renderer);
             slot.default3D = animator;
@@ -121,11 +122,18 @@ public static class ThemeStage
         }
         else
         {
-            slot.defaultSkeleton = UiSkeleton(look, area.width / 2f - 5f, -5f, art.SlotRig, "idle");
+            slot.defaultSkeleton = UiSkeleton(look, area.width / 2f - 4f, -4f, art.SlotRig, "idle", StageLayout.CharacterScale);
         }
-        SlotControls(factory, slot, rect, (area.width - 240f) / 2f, area.height - 40f, factory.Circle(72, Color.FromHex("#2B2F55")));
+        var places = StageLayout.Controls(i).Select(c => new Rect(c.x - area.x, c.y - area.y, c.width, c.height)).ToArray();
+        var colors = new ControlColors(Shade(art.Platform, 0.3f), Color.Lerp(art.Platform, Color.White, 0.45f), art.Highlight);
+        SlotControls(factory, slot, rect, places, colors);
         return slot;
     }
+
+    /// <summary>The waiting ring round a character: wider than the character's body, narrower than its lane.</summary>
+    private const float QueueRingSize = 240f;
+
+    private static Color Shade(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
 
     private static SoundBase BuildSound(ThemeArtSet art, int id, ThemeSoundEntry score, IReadOnlyList<AudioClip> clips)
     {
@@ -144,12 +152,12 @@ public static class ThemeStage
         switch (visual.Kind)
         {
             case SoundVisualKind.Skeletal:
-                sound.skeletonAnim = UiSkeleton(rect, area.width / 2f - 5f, -5f, visual.Skeleton!, null);
+                sound.skeletonAnim = UiSkeleton(rect, area.width / 2f - 4f, -4f, visual.Skeleton!, null, StageLayout.CharacterScale);
                 break;
             case SoundVisualKind.FlatImage:
             {
                 var sprite = visual.Sprite!;
-                float w = sprite.width / 0.7f, h = sprite.height / 0.7f;
+                float w = sprite.width / 0.7f * StageLayout.CharacterScale, h = sprite.height / 0.7f * StageLayout.CharacterScale;
                 var image = Rect(rect, "Picture", (area.width - w) / 2f, 0, w, h).gameObject.AddComponent<Image>();
                 image.sprite = sprite;
                 image.raycastTarget = false;
@@ -163,7 +171,7 @@ public static class ThemeStage
                 var animator = go.AddComponent<Animator>();
                 animator.runtimeAnimatorController = visual.Controller;
                 var renderer = go.AddComponent<FigureRenderer>();
-                renderer.height = 380f;
+                renderer.height = StageLayout.FigureHeight;
                 renderer.sortingOrder = 20;
                 visual.ApplyTo(renderer);
                 sound.anim3D = animator;
@@ -176,11 +184,12 @@ public static class ThemeStage
 
     private static SoundButtonUI BuildIcon(SpriteFactory factory, RectTransform tray, int id)
     {
-        const float size = 136f, step = 150f;
+        const float size = 136f, step = 150f, margin = 8f;
         int row = id / 7, col = id % 7;
         int inRow = row < 2 ? 7 : 6;
+        float rowStep = (tray.sizeDelta.Y - 2 * margin) / 3f; // three rows fill the tray
         float x = (tray.sizeDelta.X - inRow * step) / 2f + col * step + (step - size) / 2f;
-        float y = tray.sizeDelta.Y - 24f - (row + 1) * (size + 20f);
+        float y = tray.sizeDelta.Y - margin - (row + 1) * rowStep + (rowStep - size) / 2f;
         var rect = Rect(tray, $"Icon{id}", x, y, size, size);
         var icon = rect.gameObject.AddComponent<SoundButtonUI>();
         var drag = Rect(rect, "Drag", 0, 0, size, size);

@@ -71,6 +71,30 @@ public sealed class FigureRenderer : Behaviour, IWorldDrawable
             if (info.name.Length > 0 && _motions.TryGetValue(info.name, out var own)) motion = own;
             cycle = info.loop ? info.normalizedTime - MathF.Floor(info.normalizedTime) : Math.Clamp(info.normalizedTime, 0f, 1f);
         }
+        var tint = Color32.From(material.color);
+        WriteParts(parts, motion, cycle, height, transform.localToWorldMatrix, tint, _vertices);
+        renderer.DrawMesh(parts.Shadow.texture, _vertices, _indices);
+    }
+
+    /// <summary>
+    /// The rectangle (world units, feet at the origin) that the figure's body, limbs and head cover when
+    /// <paramref name="motion"/> is <paramref name="cycle"/> of the way through a state: how far it reaches to the sides and up.
+    /// </summary>
+    public static Rect Bounds(FigureMotion motion, float cycle, float height)
+    {
+        var vertices = new UIVertex[PartCount * 4];
+        WriteParts(s_parts.Value, motion, cycle, height, Matrix3x2.Identity, Color32.White, vertices);
+        float xMin = float.MaxValue, xMax = float.MinValue, yMin = float.MaxValue, yMax = float.MinValue;
+        for (int v = 4; v < vertices.Length; v++) // the shadow on the floor (the first part) is left out
+        {
+            var p = vertices[v].position;
+            (xMin, xMax, yMin, yMax) = (MathF.Min(xMin, p.X), MathF.Max(xMax, p.X), MathF.Min(yMin, p.Y), MathF.Max(yMax, p.Y));
+        }
+        return new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
+    }
+
+    private static void WriteParts(Parts parts, FigureMotion motion, float cycle, float height, in Matrix3x2 world, Color32 tint, UIVertex[] vertices)
+    {
         float angle = cycle * motion.cyclesPerState * MathF.Tau;
         float down = (1f + MathF.Cos(angle)) * 0.5f; // 1 at the bottom of a bounce, 0 at the top
         float bob = (1f - down) * motion.bobUnits;
@@ -78,7 +102,6 @@ public sealed class FigureRenderer : Behaviour, IWorldDrawable
         float sway = motion.swayDegrees * MathF.Sin(angle * 0.5f);
         float swing = motion.armSwingDegrees * MathF.Sin(angle);
 
-        var world = transform.localToWorldMatrix;
         var body = Matrix3x2.CreateScale(1f + squash, 1f - squash)
                  * Matrix3x2.CreateRotation(sway * (MathF.PI / 180f))
                  * Matrix3x2.CreateTranslation(0f, bob)
@@ -86,32 +109,30 @@ public sealed class FigureRenderer : Behaviour, IWorldDrawable
                  * world;
         var ground = Matrix3x2.CreateScale(height / DesignHeight * (1f - bob / DesignHeight)) * world;
 
-        var tint = Color32.From(material.color);
         var shadow = new Color32(0, 0, 0, 90);
         int q = 0;
-        Quad(ref q, parts.Shadow, new Vector2(0f, 0f), new Vector2(150f, 34f), new Vector2(0.5f, 0.5f), 0f, ground, shadow);
-        Quad(ref q, parts.Limb, new Vector2(-24f, 78f), new Vector2(32f, 82f), new Vector2(0.5f, 1f), -swing * 0.3f, body, tint);
-        Quad(ref q, parts.Limb, new Vector2(24f, 78f), new Vector2(32f, 82f), new Vector2(0.5f, 1f), swing * 0.3f, body, tint);
-        Quad(ref q, parts.Limb, new Vector2(-58f, 196f), new Vector2(28f, 96f), new Vector2(0.5f, 0.92f), -12f + swing, body, tint);
-        Quad(ref q, parts.Limb, new Vector2(58f, 196f), new Vector2(28f, 96f), new Vector2(0.5f, 0.92f), 12f - swing, body, tint);
-        Quad(ref q, parts.Body, new Vector2(0f, 142f), new Vector2(124f, 150f), new Vector2(0.5f, 0.5f), 0f, body, tint);
-        Quad(ref q, parts.Head, new Vector2(0f, 262f), new Vector2(112f, 112f), new Vector2(0.5f, 0.5f), sway * 0.5f, body, tint);
-        Quad(ref q, parts.Eye, new Vector2(-20f, 268f), new Vector2(14f, 20f), new Vector2(0.5f, 0.5f), 0f, body, Color32.White);
-        Quad(ref q, parts.Eye, new Vector2(20f, 268f), new Vector2(14f, 20f), new Vector2(0.5f, 0.5f), 0f, body, Color32.White);
-        renderer.DrawMesh(parts.Shadow.texture, _vertices, _indices);
+        Quad(vertices, ref q, parts.Shadow, new Vector2(0f, 0f), new Vector2(150f, 34f), new Vector2(0.5f, 0.5f), 0f, ground, shadow);
+        Quad(vertices, ref q, parts.Limb, new Vector2(-24f, 78f), new Vector2(32f, 82f), new Vector2(0.5f, 1f), -swing * 0.3f, body, tint);
+        Quad(vertices, ref q, parts.Limb, new Vector2(24f, 78f), new Vector2(32f, 82f), new Vector2(0.5f, 1f), swing * 0.3f, body, tint);
+        Quad(vertices, ref q, parts.Limb, new Vector2(-58f, 196f), new Vector2(28f, 96f), new Vector2(0.5f, 0.92f), -12f + swing, body, tint);
+        Quad(vertices, ref q, parts.Limb, new Vector2(58f, 196f), new Vector2(28f, 96f), new Vector2(0.5f, 0.92f), 12f - swing, body, tint);
+        Quad(vertices, ref q, parts.Body, new Vector2(0f, 142f), new Vector2(124f, 150f), new Vector2(0.5f, 0.5f), 0f, body, tint);
+        Quad(vertices, ref q, parts.Head, new Vector2(0f, 262f), new Vector2(112f, 112f), new Vector2(0.5f, 0.5f), sway * 0.5f, body, tint);
+        Quad(vertices, ref q, parts.Eye, new Vector2(-20f, 268f), new Vector2(14f, 20f), new Vector2(0.5f, 0.5f), 0f, body, Color32.White);
+        Quad(vertices, ref q, parts.Eye, new Vector2(20f, 268f), new Vector2(14f, 20f), new Vector2(0.5f, 0.5f), 0f, body, Color32.White);
     }
 
     /// <summary>Writes one part: a sprite of <paramref name="size"/> whose <paramref name="pivot"/> sits at <paramref name="at"/>, turned about it.</summary>
-    private void Quad(ref int part, Sprite sprite, Vector2 at, Vector2 size, Vector2 pivot, float degrees, in Matrix3x2 toWorld, Color32 color)
+    private static void Quad(UIVertex[] vertices, ref int part, Sprite sprite, Vector2 at, Vector2 size, Vector2 pivot, float degrees, in Matrix3x2 toWorld, Color32 color)
     {
         var m = Matrix3x2.CreateRotation(degrees * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(at) * toWorld;
         float left = -pivot.X * size.X, bottom = -pivot.Y * size.Y, right = left + size.X, top = bottom + size.Y;
         var (uvMin, uvMax) = sprite.UvBounds;
         int v = part * 4;
-        _vertices[v] = new UIVertex(Vector2.Transform(new Vector2(left, bottom), m), uvMin, color);
-        _vertices[v + 1] = new UIVertex(Vector2.Transform(new Vector2(left, top), m), new Vector2(uvMin.X, uvMax.Y), color);
-        _vertices[v + 2] = new UIVertex(Vector2.Transform(new Vector2(right, top), m), uvMax, color);
-        _vertices[v + 3] = new UIVertex(Vector2.Transform(new Vector2(right, bottom), m), new Vector2(uvMax.X, uvMin.Y), color);
+        vertices[v] = new UIVertex(Vector2.Transform(new Vector2(left, bottom), m), uvMin, color);
+        vertices[v + 1] = new UIVertex(Vector2.Transform(new Vector2(left, top), m), new Vector2(uvMin.X, uvMax.Y), color);
+        vertices[v + 2] = new UIVertex(Vector2.Transform(new Vector2(right, top), m), uvMax, color);
+        vertices[v + 3] = new UIVertex(Vector2.Transform(new Vector2(right, bottom), m), new Vector2(uvMax.X, uvMin.Y), color);
         part++;
     }
 

@@ -77,18 +77,11 @@ public sealed class AudioSystem : IDisposable
         return system;
     }
 
-    /// <summary>Installs on the raylib device, or on a silent real-time clock when no device opens (logged once).</summary>
-    public static AudioSystem InstallDefault(EngineContext context)
-    {
-        IAudioOutput output = RaylibAudioOutput.TryOpen() ?? NoDevice(context);
-        return Install(context, output);
-
-        static IAudioOutput NoDevice(EngineContext context)
-        {
-            context.Log.Warning("Audio", "No audio device, running silent");
-            return new ClockedNullOutput();
-        }
-    }
+    /// <summary>
+    /// Installs on the raylib device, or on a silent real-time clock when no device opens (logged once); the device is
+    /// tried again every few seconds and taken over when it appears (see <see cref="DeviceOutput"/>).
+    /// </summary>
+    public static AudioSystem InstallDefault(EngineContext context) => Install(context, DeviceOutput.Default(context.Log));
 
     /// <summary>The context's audio system; one on a frame-following <see cref="ManualOutput"/> is installed if there is none.</summary>
     public static AudioSystem GetOrInstall(EngineContext context)
@@ -133,6 +126,7 @@ public sealed class AudioSystem : IDisposable
 
     private void OnFrameStart()
     {
+        if (Output is DeviceOutput device) device.Poll(_context.Time.realtimeSinceStartupAsDouble);
         if (Output is ManualOutput { FollowFrames: true } manual)
         {
             double now = _context.Time.realtimeSinceStartupAsDouble;

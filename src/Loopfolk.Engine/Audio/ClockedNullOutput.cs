@@ -6,7 +6,7 @@ namespace Loopfolk.Engine.Audio;
 /// The output when no device opens: a thread pulls buffers at real-time pace and throws them away,
 /// so the output clock, scheduled starts and taps (the recorder) work as with a device, in silence.
 /// </summary>
-public sealed class ClockedNullOutput(int bufferFrames = 1024) : IAudioOutput
+public sealed class ClockedNullOutput(int bufferFrames = 1024) : IMonitoredAudioOutput
 {
     private Thread? _thread;
     private volatile bool _running;
@@ -14,6 +14,8 @@ public sealed class ClockedNullOutput(int bufferFrames = 1024) : IAudioOutput
     public int BufferFrames { get; } = bufferFrames;
 
     public bool IsRealTime => true;
+
+    public OutputHealth Health { get; } = new();
 
     public void Start(Mixer mixer)
     {
@@ -30,7 +32,7 @@ public sealed class ClockedNullOutput(int bufferFrames = 1024) : IAudioOutput
         while (_running)
         {
             int blocks = BlocksDue(clock.Elapsed.TotalSeconds, ref framesDone, BufferFrames);
-            for (int i = 0; i < blocks; i++) mixer.RenderBlock(BufferFrames);
+            for (int i = 0; i < blocks; i++) Health.RenderBlock(mixer, BufferFrames);
             Thread.Sleep(2);
         }
     }

@@ -6,6 +6,7 @@ namespace Loopfolk.Engine.Audio;
 /// <summary>
 /// Loads a local WAV file ("file://" URL) into a clip on a worker thread; the result appears on the main
 /// thread when the frame drains its action queue. A frame task can yield the request to wait for it.
+/// The load is tracked work of the context (<see cref="WorkerTracker"/>).
 /// </summary>
 public sealed class MediaRequest : CustomYieldInstruction
 {
@@ -29,18 +30,20 @@ public sealed class MediaRequest : CustomYieldInstruction
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new MediaRequest(url);
-        var queue = EngineContext.Current.MainThreadQueue;
+        var context = EngineContext.Current;
+        var queue = context.MainThreadQueue;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile)
         {
             queue.Post(() => request.Publish(null, $"Only file:// URLs can be loaded: {url}"));
             return request;
         }
         string path = uri.LocalPath;
-        Task.Run(() =>
+        // Tracked, so a headless run holds its virtual clock while the file loads, as it does for a scene.
+        context.Workers.Track(Task.Run(() =>
         {
             var result = WavReader.Read(path);
             queue.Post(() => request.Publish(result.Clip, result.Error));
-        });
+        }));
         return request;
     }
 

@@ -6,15 +6,30 @@ namespace Loopfolk.Engine.Audio;
 /// <summary>Writes interleaved float samples as a RIFF/WAVE file.</summary>
 public static class WavWriter
 {
+    /// <summary>Bytes of the RIFF/WAVE header before the samples.</summary>
+    public const int HeaderBytes = 44;
+
     /// <summary>The bytes of a WAV file holding <paramref name="interleaved"/> (clamped to full scale for integer formats).</summary>
     public static byte[] Encode(ReadOnlySpan<float> interleaved, int channels, int sampleRate, WavSampleFormat format = WavSampleFormat.Pcm16)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
-        int bytesPerSample = format switch { WavSampleFormat.Pcm16 => 2, WavSampleFormat.Pcm24 => 3, _ => 4 };
-        int dataBytes = interleaved.Length * bytesPerSample;
-        var file = new byte[44 + dataBytes];
-        var span = file.AsSpan();
+        int bytesPerSample = BytesPerSample(format);
+        var file = new byte[HeaderBytes + interleaved.Length * bytesPerSample];
+        WriteHeader(file, channels, sampleRate, interleaved.Length, format);
+        EncodeSamples(interleaved, file.AsSpan(HeaderBytes), format);
+        return file;
+    }
+
+    /// <summary>Bytes one sample takes in <paramref name="format"/>.</summary>
+    public static int BytesPerSample(WavSampleFormat format) => format switch { WavSampleFormat.Pcm16 => 2, WavSampleFormat.Pcm24 => 3, _ => 4 };
+
+    /// <summary>Writes the header of a file of <paramref name="samples"/> interleaved samples into the first <see cref="HeaderBytes"/> bytes.</summary>
+    public static void WriteHeader(Span<byte> span, int channels, int sampleRate, long samples, WavSampleFormat format)
+    {
+        int bytesPerSample = BytesPerSample(format);
+        long dataBytes = samples * bytesPerSample;
+        if (dataBytes > uint.MaxValue - 36) throw new ArgumentOutOfRangeException(nameof(samples), samples, "Too long for a WAV file.");
         "RIFF"u8.CopyTo(span);
         BinaryPrimitives.WriteUInt32LittleEndian(span[4..], (uint)(36 + dataBytes));
         "WAVEfmt "u8.CopyTo(span[8..]);
@@ -27,7 +42,12 @@ public static class WavWriter
         BinaryPrimitives.WriteUInt16LittleEndian(span[34..], (ushort)(bytesPerSample * 8));
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteUInt32LittleEndian(span[40..], (uint)dataBytes);
-        var data = span[44..];
+    }
+
+    /// <summary>Encodes samples into <paramref name="data"/> (which holds <see cref="BytesPerSample"/> bytes for each).</summary>
+    public static void EncodeSamples(ReadOnlySpan<float> interleaved, Span<byte> data, WavSampleFormat format)
+    {
+        int bytesPerSample = BytesPerSample(format);
         for (int i = 0; i < interleaved.Length; i++)
         {
             float v = Math.Clamp(interleaved[i], -1f, 1f);
@@ -51,7 +71,6 @@ public static class WavWriter
                     break;
             }
         }
-        return file;
     }
 
     /// <summary>

@@ -12,6 +12,7 @@ public static class Application
     }
 
     public static string persistentDataPath => Current.persistentDataPath;
+    public static string identifier => Current.identifier;
     public static bool isFocused => Current.isFocused;
     public static bool isPaused => Current.isPaused;
     public static void Quit() => Current.Quit();

@@ -10,6 +10,9 @@ public sealed class EngineApplication
     /// <summary>Frames per second the host aims for; -1 lets it run as fast as it can.</summary>
     public int targetFrameRate { get; set; } = -1;
 
+    /// <summary>The application's store identifier (reverse domain), as a store page addresses it.</summary>
+    public string identifier { get; set; } = "com.loopfolk.game";
+
     /// <summary>The folder where every file the game keeps is written.</summary>
     public string persistentDataPath { get; set; } = "";
 

@@ -11,10 +11,11 @@ public sealed class HeadlessScreenshotTaker(EngineContext context) : IScreenshot
     /// <summary>The renderer of the last screenshot, for reading its pixels.</summary>
     public SkiaRenderer Renderer => _renderer;
 
-    public void SaveScreenshot(string path)
+    public bool SaveScreenshot(string path)
     {
         Draw();
         TextureIO.SavePng(_renderer.Capture(), path);
+        return true;
     }
 
     /// <summary>Draws the current frame into <see cref="Renderer"/> without writing a file.</summary>

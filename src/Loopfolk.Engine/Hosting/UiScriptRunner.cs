@@ -11,7 +11,7 @@ namespace Loopfolk.Engine.Hosting;
 /// <summary>
 /// Plays a UI automation script, one action a line: <c>wait SECONDS</c>, <c>click PATH</c>,
 /// <c>wait-for PATH [SECONDS]</c> (until the element is fully shown and takes input),
-/// <c>drag PATH PATH</c> or <c>drag X Y X Y</c> (canvas points), <c>key NAME</c>, <c>type TEXT</c>,
+/// <c>drag PATH PATH</c> or <c>drag X Y X Y</c> (canvas points), <c>key NAME</c> or <c>key NAME+NAME</c>, <c>type TEXT</c>,
 /// <c>resize W H</c>, <c>screenshot FILE</c>, <c>dump-ui FILE</c>; blank lines and lines starting with # are skipped.
 /// The host calls <see cref="Tick"/> once a frame, before the UI routes input: the runner writes the
 /// frame's pointer, keys and text into the context's input, so actions take the real pointer path.
@@ -172,10 +172,19 @@ public sealed class UiScriptRunner
                     return new Step(number, action, [], 0, new Vector2(x0, y0), new Vector2(x1, y1));
                 throw Bad("drag takes two element paths or four canvas coordinates");
             case "key":
-                if (args.Length != 1 || !Enum.TryParse(args[0], ignoreCase: true, out InputKey key) || !Enum.IsDefined(key)
-                    || char.IsDigit(args[0][0]))
-                    throw Bad($"unknown key (known: {string.Join(", ", Enum.GetNames<InputKey>())})");
-                return new Step(number, action, [key.ToString()], 0, default, default);
+            {
+                // "shift+digit1": the keys before the last are held while the last is pressed.
+                string[] names = args.Length == 1 ? args[0].Split('+') : [];
+                var keys = new string[names.Length];
+                for (int i = 0; i < names.Length; i++)
+                {
+                    if (names[i].Length == 0 || char.IsDigit(names[i][0]) || !Enum.TryParse(names[i], ignoreCase: true, out InputKey key) || !Enum.IsDefined(key))
+                        throw Bad($"unknown key (known: {string.Join(", ", Enum.GetNames<InputKey>())}, joined with + to hold some while the last is pressed)");
+                    keys[i] = key.ToString();
+                }
+                if (keys.Length == 0) throw Bad("key takes a key name");
+                return new Step(number, action, keys, 0, default, default);
+            }
             case "type":
                 if (rest.Length == 0) throw Bad("type takes the text to type");
                 return new Step(number, action, [rest], 0, default, default);
@@ -253,11 +262,11 @@ public sealed class UiScriptRunner
             }
             case "key":
             {
-                var key = Enum.Parse<InputKey>(step.Args[0]);
-                input.SetKeyDown(key, true);
-                input.Press(key);
+                var keys = step.Args.Select(Enum.Parse<InputKey>).ToArray();
+                foreach (var held in keys) input.SetKeyDown(held, true);
+                input.Press(keys[^1]);
                 yield return true;
-                input.SetKeyDown(key, false);
+                foreach (var held in keys) input.SetKeyDown(held, false);
                 break;
             }
             case "type":
@@ -276,9 +285,10 @@ public sealed class UiScriptRunner
             {
                 if (_screenshots is null) throw new UiScriptError(step.Line, $"line {step.Line}: this host cannot take screenshots");
                 string path = Prepare(step.Args[0]);
-                _screenshots.SaveScreenshot(path);
-                _context.Log.Info("Script", $"Screenshot saved to {path}");
-                yield return true; // a window writes it while drawing this frame, before the next action changes anything
+                if (_screenshots.SaveScreenshot(path)) _context.Log.Info("Script", $"Screenshot saved to {path}");
+                // A window writes it while drawing this frame, so the next action waits for the next frame;
+                // a run of screenshots is of one frame.
+                if (!NextStepIsScreenshot()) yield return true;
                 break;
             }
             case "dump-ui":
@@ -294,6 +304,8 @@ public sealed class UiScriptRunner
             }
         }
     }
+
+    private bool NextStepIsScreenshot() => _next < _steps.Count && _steps[_next].Action == "screenshot";
 
     /// <summary>True once the element is on screen at full opacity and, if it is a control, takes input.</summary>
     private static bool IsReady(string path)

@@ -10,10 +10,14 @@ public sealed partial class WindowHost : IScreenshotTaker
 {
     private RaylibRenderer? _renderer;
     private string? _screenshotPath;
-    private string? _requestedScreenshot;
+    private readonly List<string> _requestedScreenshots = [];
 
-    /// <summary>Writes the next drawn frame to <paramref name="path"/> as a PNG (a script's screenshot).</summary>
-    public void SaveScreenshot(string path) => _requestedScreenshot = path;
+    /// <summary>Writes the next drawn frame to <paramref name="path"/> as a PNG (a script's screenshot); every path asked for before that frame gets it.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        _requestedScreenshots.Add(path);
+        return false; // written, and logged, while the frame is drawn
+    }
 
     /// <summary>The render step: draws the scenes through the raylib renderer, captures if asked, and presents.</summary>
     private void Draw()
@@ -30,11 +34,8 @@ public sealed partial class WindowHost : IScreenshotTaker
             else
                 Raylib.ClearBackground(new RaylibColor(20, 20, 26, 255));
             if (_screenshotPath is not null) WriteScreenshot(_screenshotPath);
-            if (_requestedScreenshot is not null)
-            {
-                WriteScreenshot(_requestedScreenshot);
-                _requestedScreenshot = null;
-            }
+            foreach (string path in _requestedScreenshots) WriteScreenshot(path);
+            _requestedScreenshots.Clear();
         }
         finally
         {

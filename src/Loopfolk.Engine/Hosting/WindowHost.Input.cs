@@ -22,6 +22,15 @@ public sealed partial class WindowHost
         (InputKey.Space, KeyboardKey.Space, KeyboardKey.Null),
         (InputKey.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
         (InputKey.Control, KeyboardKey.LeftControl, KeyboardKey.RightControl),
+        (InputKey.Digit1, KeyboardKey.One, KeyboardKey.Kp1),
+        (InputKey.Digit2, KeyboardKey.Two, KeyboardKey.Kp2),
+        (InputKey.Digit3, KeyboardKey.Three, KeyboardKey.Kp3),
+        (InputKey.Digit4, KeyboardKey.Four, KeyboardKey.Kp4),
+        (InputKey.Digit5, KeyboardKey.Five, KeyboardKey.Kp5),
+        (InputKey.Digit6, KeyboardKey.Six, KeyboardKey.Kp6),
+        (InputKey.Digit7, KeyboardKey.Seven, KeyboardKey.Kp7),
+        (InputKey.Digit8, KeyboardKey.Eight, KeyboardKey.Kp8),
+        (InputKey.Digit9, KeyboardKey.Nine, KeyboardKey.Kp9),
         (InputKey.A, KeyboardKey.A, KeyboardKey.Null),
         (InputKey.C, KeyboardKey.C, KeyboardKey.Null),
         (InputKey.M, KeyboardKey.M, KeyboardKey.Null),
@@ -29,55 +38,81 @@ public sealed partial class WindowHost
         (InputKey.S, KeyboardKey.S, KeyboardKey.Null),
         (InputKey.V, KeyboardKey.V, KeyboardKey.Null),
         (InputKey.X, KeyboardKey.X, KeyboardKey.Null),
+        (InputKey.F1, KeyboardKey.F1, KeyboardKey.Null),
         (InputKey.F3, KeyboardKey.F3, KeyboardKey.Null),
+        (InputKey.F8, KeyboardKey.F8, KeyboardKey.Null),
         (InputKey.F12, KeyboardKey.F12, KeyboardKey.Null),
     ];
 
-    /// <summary>Copies what raylib polled at the end of the previous frame into the context's input.</summary>
-    private void ReadInput()
+    private readonly PointerLatch _pointer = new();
+    private readonly List<(InputKey Key, bool Repeat)> _keyPresses = [];
+    private readonly List<char> _typed = [];
+    private float _wheel;
+    private string? _pasted;
+
+    /// <summary>
+    /// Takes in what raylib's latest poll saw. Called after every poll: the one that ends each frame and the
+    /// ones made while waiting for the next frame, so what happens between two frames is kept for the next one.
+    /// </summary>
+    private void SampleInput()
     {
-        var input = Context.Input;
         // Mouse positions are in screen units; the engine works in render pixels (they differ on high-dpi screens).
         var scale = new Vector2(
             Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
             Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
-        if (Script is { IsFinished: false })
-        {
-            // A running script owns the pointer; the real mouse would fight its presses and moves.
-        }
-        else if (Raylib.GetTouchPointCount() > 0)
-        {
-            input.PointerPixels = Raylib.GetTouchPosition(0) * scale;
-            input.PointerDown = true;
-        }
-        else
-        {
-            input.PointerPixels = Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() * scale : null;
-            input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
-        input.WheelDelta = Raylib.GetMouseWheelMove();
+        if (Raylib.GetTouchPointCount() > 0) _pointer.Sample(true, Raylib.GetTouchPosition(0) * scale);
+        else _pointer.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() * scale : null);
+        _wheel += Raylib.GetMouseWheelMove();
 
         foreach (var (key, main, alternative) in s_keys)
         {
             bool hasAlternative = alternative != KeyboardKey.Null;
-            bool down = Raylib.IsKeyDown(main) || (hasAlternative && Raylib.IsKeyDown(alternative));
-            input.SetKeyDown(key, down);
             if (Raylib.IsKeyPressed(main) || (hasAlternative && Raylib.IsKeyPressed(alternative)))
-                input.Press(key);
+                _keyPresses.Add((key, false));
             else if (Raylib.IsKeyPressedRepeat(main) || (hasAlternative && Raylib.IsKeyPressedRepeat(alternative)))
-                input.Press(key, repeat: true);
+                _keyPresses.Add((key, true));
         }
 
         for (int codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
         {
-            if (codepoint > 0xFFFF) input.TypedChars.AddRange(char.ConvertFromUtf32(codepoint));
-            else input.TypedChars.Add((char)codepoint);
+            if (codepoint > 0xFFFF) _typed.AddRange(char.ConvertFromUtf32(codepoint));
+            else _typed.Add((char)codepoint);
         }
 
-        if (input.IsDown(InputKey.Control) && Raylib.IsKeyPressed(KeyboardKey.V))
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (control && Raylib.IsKeyPressed(KeyboardKey.V))
         {
             string? text = Raylib.GetClipboardText_();
-            if (!string.IsNullOrEmpty(text)) input.PastedText = text;
+            if (!string.IsNullOrEmpty(text)) _pasted = text;
         }
+    }
+
+    /// <summary>Hands what was sampled since the last frame to the context's input, one pointer change a frame.</summary>
+    private void ReadInput()
+    {
+        var input = Context.Input;
+        var (down, position) = _pointer.NextFrame();
+        if (Script is { IsFinished: false })
+        {
+            // A running script owns the pointer; the real mouse would fight its presses and moves.
+            _pointer.Clear();
+        }
+        else
+        {
+            input.PointerPixels = position;
+            input.PointerDown = down;
+        }
+        input.WheelDelta = _wheel;
+        _wheel = 0f;
+
+        foreach (var (key, main, alternative) in s_keys)
+            input.SetKeyDown(key, Raylib.IsKeyDown(main) || (alternative != KeyboardKey.Null && Raylib.IsKeyDown(alternative)));
+        foreach (var (key, repeat) in _keyPresses) input.Press(key, repeat);
+        _keyPresses.Clear();
+
+        input.TypedChars.AddRange(_typed);
+        _typed.Clear();
+        if (_pasted is not null) input.PastedText = _pasted;
+        _pasted = null;
     }
 }

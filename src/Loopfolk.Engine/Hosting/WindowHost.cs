@@ -22,6 +22,8 @@ public sealed partial class WindowHost : IDisposable
     private bool _lastRawFocus;
     private bool _minimised;
     private int _appliedFrameRate = int.MinValue;
+    private double _frameSeconds;
+    private double _nextFrameAt;
 
     /// <summary>Makes a host for <paramref name="context"/>; the window opens in <see cref="Open"/>.</summary>
     public WindowHost(EngineContext context, WindowSettings? settings = null)
@@ -69,6 +71,7 @@ public sealed partial class WindowHost : IDisposable
         if (_settings.Icon is { } icon) SetIcon(icon);
         Raylib.SetWindowMinSize(_settings.MinWidth, _settings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+        Raylib.SetTargetFPS(0); // the host keeps the frame rate itself, polling the input while it waits
         if (Context.Application.targetFrameRate == -1) Context.Application.targetFrameRate = _settings.DefaultFrameRate;
         _lastRawFocus = Raylib.IsWindowFocused();
         Context.Loop.AddHandler(FramePhase.Render, Draw);
@@ -141,6 +144,8 @@ public sealed partial class WindowHost : IDisposable
                 if (screenshotPath is not null) Context.Log.Warning(Area, "The game quit before the last frame; no screenshot was written.");
                 break;
             }
+            SampleInput(); // what the poll at the end of drawing saw
+            WaitForNextFrame();
         }
         Shutdown();
     }
@@ -150,7 +155,28 @@ public sealed partial class WindowHost : IDisposable
         int rate = Context.Application.targetFrameRate;
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
-        Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+        _frameSeconds = rate > 0 ? 1.0 / rate : 0.0;
+        _nextFrameAt = _clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>
+    /// Keeps the frame rate by sleeping until the next frame is due, polling the input every millisecond
+    /// meanwhile: a click shorter than a frame is then seen going down and coming up (raylib polls once a
+    /// frame and would see neither), and no time is spent spinning on the clock.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        if (_frameSeconds <= 0) return;
+        _nextFrameAt += _frameSeconds;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_nextFrameAt < now - _frameSeconds) _nextFrameAt = now; // fell behind (a hitch): no burst of frames to catch up
+        while (now < _nextFrameAt)
+        {
+            Thread.Sleep(1); // a frame starts at most a millisecond late; the next deadline is counted from this one's, so the rate holds
+            Raylib.PollInputEvents();
+            SampleInput();
+            now = _clock.Elapsed.TotalSeconds;
+        }
     }
 
     private void UpdateScreen()

@@ -26,4 +26,5 @@ public enum IconKind
     ArrowLeft,
     ArrowRight,
     Pointer,
+    Headphones,
 }

@@ -18,6 +18,27 @@ public sealed partial class SpriteFactory
         });
     }
 
+    /// <summary>
+    /// A square button face of <paramref name="size"/> pixels: the icon in <paramref name="color"/> centred at
+    /// <paramref name="glyphShare"/> of the size, over a disc of <paramref name="disc"/> filling the square when one is given.
+    /// </summary>
+    public Sprite Badge(IconKind kind, int size, Color color, Color? disc = null, float glyphShare = 0.6f)
+    {
+        string key = string.Create(CultureInfo.InvariantCulture, $"badge:{kind}:{size}:{color}:{disc}:{glyphShare}");
+        return Get(key, size, size, canvas =>
+        {
+            if (disc is { } back)
+            {
+                using var fill = new SKPaint { IsAntialias = true, Color = ToSk(back) };
+                canvas.DrawCircle(size / 2f, size / 2f, size / 2f, fill);
+            }
+            float glyph = size * glyphShare;
+            canvas.Translate((size - glyph) / 2f, (size - glyph) / 2f);
+            canvas.Scale(glyph / 24f);
+            DrawIcon(canvas, kind, ToSk(color));
+        });
+    }
+
     private static void DrawIcon(SKCanvas canvas, IconKind kind, SKColor color)
     {
         using var fill = new SKPaint { IsAntialias = true, Color = color, Style = SKPaintStyle.Fill };
@@ -135,6 +156,12 @@ public sealed partial class SpriteFactory
                 break;
             case IconKind.Pointer:
                 DrawPointer(canvas, color);
+                break;
+            case IconKind.Headphones:
+                stroke.StrokeWidth = 2.4f;
+                Svg(canvas, "M4.2 15 L4.2 12.5 A7.8 7.8 0 0 1 19.8 12.5 L19.8 15", stroke);
+                canvas.DrawRoundRect(new SKRect(2.6f, 13.2f, 8.4f, 21.2f), 2.2f, 2.2f, fill);
+                canvas.DrawRoundRect(new SKRect(15.6f, 13.2f, 21.4f, 21.2f), 2.2f, 2.2f, fill);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);

@@ -46,5 +46,23 @@ public static class TransformTweens
     public static Tween<Transform> TweenLocalRotation(this Transform transform, float endDegrees, float duration)
         => Tween.To(transform, static t => t.localEulerAngles.Z, static (t, v) => t.localEulerAngles = t.localEulerAngles with { Z = v }, endDegrees, duration);
 
+    /// <summary>
+    /// Punches the local scale by <paramref name="punch"/> and lets it ring back to where it was:
+    /// <paramref name="vibrato"/> swings over <paramref name="duration"/>, the far-side swings scaled by
+    /// <paramref name="elasticity"/> (0 to 1). It ends on the start scale exactly; its ease is linear.
+    /// </summary>
+    public static Tween<Transform> TweenPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vibrato);
+        if (!(elasticity is >= 0f and <= 1f)) throw new ArgumentOutOfRangeException(nameof(elasticity), elasticity, "Elasticity runs from 0 to 1.");
+        var tween = new PunchTween<Transform>(transform, static t => t.localScale, static (t, v) => t.localScale = v, punch, duration, vibrato, elasticity);
+        tween.SetLink(transform);
+        return EngineContext.Current.Tweens.Add(tween).SetEase(Ease.Linear);
+    }
+
+    /// <summary>Punches the local scale by the same amount on every axis; see the vector form.</summary>
+    public static Tween<Transform> TweenPunchScale(this Transform transform, float punch, float duration, int vibrato = 10, float elasticity = 1f)
+        => transform.TweenPunchScale(new Vector3(punch), duration, vibrato, elasticity);
+
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
 }

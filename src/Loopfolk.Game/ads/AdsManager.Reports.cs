@@ -17,35 +17,35 @@ public sealed partial class AdsManager
     }
 
     /// <summary>Sends an attribution event by name (with no values).</summary>
-    public static void TrackAttribution(string eventName) => AnalyticsManager.TrackAttribution(eventName);
+    public static void TrackAttribution(string eventName) => Attribution.SendEvent(eventName);
 
     /// <summary>The ad revenue report of an interstitial, rewarded ad, banner or medium rectangle; a failure in it is logged and dropped.</summary>
     public void ReportRevenue(AdInfo ad)
     {
         string country = Mediation?.CountryCode ?? "";
-        Guarded(() =>
+        new AdRevenueReport
         {
-            AnalyticsManager.instance?.LogEvent("ad_impression", ("ad_platform", PlatformName), ("ad_source", ad.NetworkName),
-                ("ad_unit_name", ad.AdUnitIdentifier), ("ad_format", ad.AdFormat), ("value", ad.Revenue), ("currency", Currency));
-            AnalyticsManager.TrackAdRevenue(ad.NetworkName, PlatformName, Currency, ad.Revenue,
-                ("country", country), ("ad_unit", ad.AdUnitIdentifier), ("ad_type", ad.AdFormat), ("placement", ad.Placement));
-        });
+            AdPlatform = PlatformName, AdSource = ad.NetworkName, AdUnitName = ad.AdUnitIdentifier, AdFormat = ad.AdFormat,
+            Value = ad.Revenue, Currency = Currency, MonetizationNetwork = ad.NetworkName, MediationNetwork = PlatformName,
+            Additional = [new("country", country), new("ad_unit", ad.AdUnitIdentifier), new("ad_type", ad.AdFormat), new("placement", ad.Placement)],
+        }.Send();
     }
 
     /// <summary>The app-open row of the revenue report: the value is micros divided by a million, as for every kind.</summary>
-    public static void ReportAppOpenRevenue(string adUnitId, AdValue value) => Guarded(() =>
+    public static void ReportAppOpenRevenue(string adUnitId, AdValue value) => new AdRevenueReport
     {
-        AnalyticsManager.instance?.LogEvent("ad_impression", ("ad_platform", PlatformName), ("ad_format", "AOA"), ("value", value.Value), ("currency", Currency));
-        AnalyticsManager.TrackAdRevenue(SecondServiceNetwork, "Direct ads", Currency, value.Value, ("ad_unit", adUnitId), ("ad_type", "AOA"));
-    });
+        AdPlatform = PlatformName, AdFormat = "AOA", Value = value.Value, Currency = Currency,
+        MonetizationNetwork = SecondServiceNetwork, MediationNetwork = "Direct ads",
+        Additional = [new("ad_unit", adUnitId), new("ad_type", "AOA")],
+    }.Send();
 
     /// <summary>The native-banner row of the revenue report.</summary>
-    public static void ReportNativeRevenue(string adapterClassName, string adSource, string adUnitId, AdValue value) => Guarded(() =>
+    public static void ReportNativeRevenue(string adapterClassName, string adSource, string adUnitId, AdValue value) => new AdRevenueReport
     {
-        AnalyticsManager.instance?.LogEvent("ad_impression", ("ad_platform", adapterClassName), ("ad_source", adSource), ("ad_unit_name", adUnitId),
-            ("ad_format", "NATIVE_BANNER"), ("value", value.Value), ("currency", Currency));
-        AnalyticsManager.TrackAdRevenue(SecondServiceNetwork, "Direct ads", Currency, value.Value, ("ad_unit", adUnitId), ("ad_type", "NATIVE"));
-    });
+        AdPlatform = adapterClassName, AdSource = adSource, AdUnitName = adUnitId, AdFormat = "NATIVE_BANNER", Value = value.Value,
+        Currency = Currency, MonetizationNetwork = SecondServiceNetwork, MediationNetwork = "Direct ads",
+        Additional = [new("ad_unit", adUnitId), new("ad_type", "NATIVE")],
+    }.Send();
 
     private static void Guarded(Action report)
     {

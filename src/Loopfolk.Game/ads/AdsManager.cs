@@ -341,7 +341,10 @@ public sealed partial class AdsManager : Behaviour
     public static bool IsNoAds() => PlayerPrefs.GetInt(KeyNoAds, 0) != 0;
 
     /// <summary>True unless the network is known to be unreachable.</summary>
-    public bool CheckInternet() => _network?.IsReachable ?? AdNetwork.Of(gameObject.Context)?.IsReachable ?? true;
+    /// <summary>The machine's network as the game sees it (--offline and F8 included), and the stand-in network's own switch.</summary>
+    public bool CheckInternet()
+        => Loopfolk.Services.Network.Reachability.Of(gameObject.Context) != Loopfolk.Services.Network.NetworkReachability.NotReachable
+           && (_network?.IsReachable ?? AdNetwork.Of(gameObject.Context)?.IsReachable ?? true);
 
     /// <summary>Shows <paramref name="msg"/> as a short toast.</summary>
     public void ShowMessage(string msg) => Toast.Show(msg);

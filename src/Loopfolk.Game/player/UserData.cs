@@ -34,6 +34,9 @@ public static class UserData
         set => PlayerPrefs.SetInt(VariablesDefine.playerpref_player_can_open_panel_rating, value ? 1 : 0);
     }
 
+    /// <summary>The stored can-open flag of the rating prompt, which decides when it is offered.</summary>
+    public static bool CanOpenPanelRating => PlayerPrefs.GetInt(VariablesDefine.playerpref_player_can_open_panel_rating, 0) == 1;
+
     public static bool IsNeedAdsUnlock(int _theme, int _id)
         => _theme is >= 0 and < ThemeCount && Array.IndexOf(s_adLocked[_theme], _id) >= 0;
 

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Globalization;
 using Loopfolk.Engine.Audio;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Storage;
@@ -7,38 +7,53 @@ using Torvi.Runtime;
 namespace Loopfolk.Game.Recording;
 
 /// <summary>
-/// Captures the final mix: each output buffer is converted to 16-bit samples and appended to
-/// "GameAudio.raw" on the audio thread; on request the capture pauses, resumes, is held aside and is
-/// finally converted into the numbered WAV file of a beat.
+/// Captures the final mix. On the audio thread each output buffer is only copied into a preallocated
+/// ring; a writer thread of the capture turns it into 16-bit samples and appends it to "GameAudio.raw".
+/// On request the capture pauses, resumes, is held aside and is finally converted into the numbered WAV
+/// file of a beat. Its duration is the sound it captured (the frames that reached the raw file's ring), so
+/// pauses add nothing and the length a beat shows is the length of its file.
 /// </summary>
 public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudioTap
 {
-    private const string Area = "Recorder";
+    public const string Area = "Recorder";
+    public const string RawFileName = "GameAudio.raw";
+    public const string WavFileName = "GameAudio.wav";
 
-    // Guards the stream and the two flags between the main thread and the audio thread; the audio
-    // thread holds it only for one buffer's conversion and write.
-    private readonly Lock _gate = new();
-    private byte[] _bytes = new byte[4096 * 2];
+    /// <summary>"IdOfNameSong": the id of the last saved beat, which names its WAV file.</summary>
+    public const string KeyIdOfNameSong = "IdOfNameSong";
+
     private AudioSystem? _tapped;
+    private CaptureRing? _ring; // made at the first start, kept for every later capture
+    private CaptureWriter? _writer; // the open capture's writer; null when idle or held
 
-    private FileStream? fileStream;
     private volatile bool isRecording;
+    private volatile bool isPaused;
     private string rawFilePath = "";
     private string wavFilePath = "";
-    private TimeSpan _totalTimeReCord = TimeSpan.Zero;
+    private long _capturedFrames; // written by the audio thread, read by the main thread
+    private bool _waitForWriter; // set when the output is not real time (headless): nothing is lost by waiting
 
-    // Monotonic instants (seconds of the clock below), so a wall-clock change cannot bend a duration.
-    private double startTime;
-    private double endTime;
-    private volatile bool isPaused;
+    // The audio thread appends to the ring only while _capturing is 1, and marks with _inTap that it is
+    // inside the tap; the main thread clears _capturing and then waits for _inTap to fall (both with full
+    // fences), so that afterwards no buffer can reach the ring.
+    private int _capturing;
+    private int _inTap;
 
-    /// <summary>The monotonic clock in seconds; tests swap in the host's virtual one.</summary>
-    internal Func<double> Clock { get; set; } = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    private string? _failure; // the capture's first write failure, once known on the main thread
+    private bool _failureReported;
+    private bool _dropReported;
 
     public bool IsRecording => isRecording;
     public bool IsPaused => isPaused;
+
+    /// <summary>True while a capture is held for saving: closed, not yet finished or discarded.</summary>
+    public bool IsHeld => isRecording && _writer is null;
+
     public string RawFilePath => rawFilePath;
     public string WavFilePath => wavFilePath;
+
+    /// <summary>Why the last start or finish failed, for the player; null after a success.</summary>
+    public string? LastError { get; private set; }
 
     protected override void OnEnable()
     {
@@ -48,8 +63,8 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
 
     protected override void Start()
     {
-        rawFilePath = Path.Combine(Application.persistentDataPath, "GameAudio.raw");
-        wavFilePath = Path.Combine(Application.persistentDataPath, "GameAudio.wav");
+        rawFilePath = Path.Combine(Application.persistentDataPath, RawFileName);
+        wavFilePath = Path.Combine(Application.persistentDataPath, WavFileName);
     }
 
     protected override void OnDisable()
@@ -58,10 +73,18 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
         _tapped = null;
     }
 
-    protected override void OnDestroy() => CloseStream();
+    protected override void OnDestroy()
+    {
+        CloseCapture();
+        isRecording = isPaused = false;
+    }
 
     /// <summary>The WAV file of beat <paramref name="id"/>: the base name, "_" and the id.</summary>
-    public string WavPathOf(int id) => wavFilePath + "_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string WavPathOf(int id) => WavPathOf(Application.persistentDataPath, id);
+
+    /// <summary>The WAV file of beat <paramref name="id"/> in <paramref name="folder"/>.</summary>
+    public static string WavPathOf(string folder, int id)
+        => Path.Combine(folder, WavFileName) + "_" + id.ToString(CultureInfo.InvariantCulture);
 
     public void StartRecording()
     {
@@ -70,27 +93,29 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             Log.Warning(Area, "Already recording. Stop the current recording first.");
             return;
         }
+        CloseCapture();
+        FileStream file;
         try
         {
-            lock (_gate)
-            {
-                if (fileStream is not null)
-                {
-                    fileStream.Dispose();
-                    fileStream = null;
-                }
-                startTime = Clock();
-                _totalTimeReCord = TimeSpan.Zero;
-                fileStream = new FileStream(rawFilePath, FileMode.Create, FileAccess.Write, FileShare.None);
-                _writeFailing = false;
-                isRecording = true;
-            }
-            Log.Info(Area, "Recording started...");
+            file = new FileStream(rawFilePath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            LastError = e.Message;
             Log.Error(Area, "Failed to start recording: " + e.Message);
+            return;
         }
+        LastError = null;
+        Volatile.Write(ref _capturedFrames, 0);
+        _waitForWriter = _tapped is { Output.IsRealTime: false };
+        _failure = null;
+        _failureReported = _dropReported = false;
+        _ring ??= new CaptureRing();
+        _ring.Reset();
+        _writer = new CaptureWriter(_ring, file);
+        isRecording = true;
+        Interlocked.Exchange(ref _capturing, 1);
+        Log.Info(Area, "Recording started...");
     }
 
     public void PauseRecording()
@@ -101,7 +126,6 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             return;
         }
         isPaused = true;
-        _totalTimeReCord += TimeSpan.FromSeconds(Clock() - startTime);
         Log.Info(Area, "Recording paused. Data writing halted.");
     }
 
@@ -112,7 +136,6 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             Log.Warning(Area, "Recording is not paused or not active.");
             return;
         }
-        startTime = Clock();
         isPaused = false;
         Log.Info(Area, "Recording resumed. Data writing continues.");
     }
@@ -120,19 +143,20 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
     /// <summary>
     /// Ends a capture: <paramref name="Destroy"/> discards it; <paramref name="DungChuaSave"/> closes the
     /// file and holds the capture for saving; neither finishes it into the WAV file of the current beat id.
-    /// Returns false only when finishing did not produce the WAV file.
+    /// Returns false only when finishing did not produce a complete WAV file; <see cref="LastError"/> says why.
     /// </summary>
     public bool StopRecording(bool Destroy, bool DungChuaSave)
     {
         if (Destroy)
         {
+            CloseCapture();
             isRecording = false;
             isPaused = false;
             return true;
         }
         if (DungChuaSave)
         {
-            if (CloseStream()) endTime = Clock();
+            CloseCapture(); // a capture held while paused adds nothing more: nothing was captured since the pause
             isPaused = false;
             return true;
         }
@@ -141,32 +165,32 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             Log.Warning(Area, "No active recording to stop.");
             return false;
         }
-        try
+        isRecording = false;
+        isPaused = false;
+        CloseCapture();
+        Log.Info(Area, "Recording stopped. RAW file saved to: " + rawFilePath);
+        if (_failure is not null)
         {
-            isRecording = false;
-            isPaused = false;
-            CloseStream();
-            Log.Info(Area, "Recording stopped. RAW file saved to: " + rawFilePath);
-            int id = PlayerPrefs.GetInt("IdOfNameSong", 0);
-            int channels = GetChannelCount(AudioSettings.speakerMode);
-            if (!WavConverter.ConvertRawToWav(rawFilePath, WavPathOf(id), AudioSettings.outputSampleRate, channels))
-                return false;
-            Log.Info(Area, "WAV file saved to: " + wavFilePath);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error(Area, "Failed to stop recording: " + e.Message);
+            // A raw file that lost sound to a failed write is not a beat worth keeping.
+            LastError = _failure;
+            Log.Error(Area, "Failed to stop recording: " + _failure);
             return false;
         }
+        int id = PlayerPrefs.GetInt(KeyIdOfNameSong, 0);
+        int channels = GetChannelCount(AudioSettings.speakerMode);
+        if (!WavConverter.ConvertRawToWav(rawFilePath, WavPathOf(id), AudioSettings.outputSampleRate, channels, out string? error))
+        {
+            LastError = error;
+            return false;
+        }
+        LastError = null;
+        Log.Info(Area, "WAV file saved to: " + wavFilePath);
+        return true;
     }
 
-    /// <summary>Adds the last span to the captured time and returns the total; meant once per capture, after the hold.</summary>
+    /// <summary>The captured time of the capture: the sound that reached its raw file, pauses left out.</summary>
     public TimeSpan TimeSecondRecordOfSound()
-    {
-        _totalTimeReCord += TimeSpan.FromSeconds(endTime - startTime);
-        return _totalTimeReCord;
-    }
+        => TimeSpan.FromSeconds(Volatile.Read(ref _capturedFrames) / (double)AudioSettings.outputSampleRate);
 
     public void DeleteFile(int id)
     {
@@ -200,40 +224,69 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
         _ => 2,
     };
 
-    /// <summary>Appends one buffer of the final mix to the raw file (audio thread).</summary>
+    /// <summary>Copies one buffer of the final mix into the ring (audio thread): no disk, no lock, no allocation.</summary>
     public void OnAudioFilterRead(float[] data, int channels)
     {
-        if (!isRecording || isPaused) return;
-        lock (_gate)
+        Interlocked.Exchange(ref _inTap, 1);
+        if (Volatile.Read(ref _capturing) == 1 && !isPaused)
         {
-            if (fileStream is null || !isRecording || isPaused) return;
-            int bytes = data.Length * 2;
-            if (_bytes.Length < bytes) _bytes = new byte[bytes]; // grows once, to the largest buffer the device uses
-            Convert(data, _bytes);
-            try
-            {
-                fileStream.Write(_bytes, 0, bytes);
-            }
-            catch (IOException e)
-            {
-                // A full disk fails buffer after buffer: it is reported once for each capture.
-                if (!_writeFailing) WriteFailure = e.Message;
-                _writeFailing = true;
-            }
+            var ring = _ring!;
+            bool copied = ring.TryAppend(data) || _waitForWriter && WaitForRoom(ring, data);
+            if (copied) Volatile.Write(ref _capturedFrames, _capturedFrames + data.Length / Math.Max(1, channels));
+            else ring.Drop(data.Length);
+        }
+        Volatile.Write(ref _inTap, 0);
+    }
+
+    /// <summary>
+    /// An output that is not real time (the headless host) makes sound as fast as frames run, which can
+    /// outrun the disk; no listener is waiting, so the buffer waits for room instead of being lost (for a
+    /// writer that is stuck, only so long).
+    /// </summary>
+    private static bool WaitForRoom(CaptureRing ring, float[] data)
+    {
+        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + 10 * System.Diagnostics.Stopwatch.Frequency;
+        var spin = new SpinWait();
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < deadline)
+        {
+            if (ring.TryAppend(data)) return true;
+            spin.SpinOnce();
+        }
+        return false;
+    }
+
+    protected override void Update() => ReportTrouble();
+
+    /// <summary>Main thread: says once per capture that a write failed and once that sound was dropped.</summary>
+    private void ReportTrouble()
+    {
+        if (_failure is null && _writer?.Failure is { } failure) _failure = failure;
+        if (_failure is not null && !_failureReported)
+        {
+            _failureReported = true;
+            Log.Error(Area, "Error writing to file: " + _failure);
+        }
+        if (!_dropReported && _ring is { DroppedSamples: > 0 } ring && (_writer is not null || isRecording))
+        {
+            _dropReported = true;
+            Log.Warning(Area, string.Create(CultureInfo.InvariantCulture,
+                $"The recording fell behind the mix and dropped {ring.DroppedSamples / (double)(2 * Mixer.SampleRate):0.00} s of sound."));
         }
     }
 
-    /// <summary>The last write failure of the audio thread, reported on the main thread.</summary>
-    private volatile string? WriteFailure;
-
-    private bool _writeFailing; // guarded by _gate
-
-    protected override void Update()
+    /// <summary>Keeps the audio thread out, then lets the writer write the rest and close the raw file.</summary>
+    private void CloseCapture()
     {
-        var failure = WriteFailure;
-        if (failure is null) return;
-        WriteFailure = null;
-        Log.Error(Area, "Error writing to file: " + failure);
+        var writer = _writer;
+        if (writer is null) return;
+        Interlocked.Exchange(ref _capturing, 0);
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _inTap) != 0) spin.SpinOnce(); // at most the copy of one buffer
+        _ring!.PublishPartial();
+        writer.Finish();
+        _writer = null;
+        if (writer.Failure is { } failure) _failure ??= failure;
+        ReportTrouble();
     }
 
     /// <summary>Converts samples to 16-bit little-endian bytes, two per sample.</summary>
@@ -244,8 +297,11 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
         return bytes;
     }
 
-    // Scales by 32767 and saturates: an overflowing mix clips instead of wrapping round into loud noise.
-    private static void Convert(ReadOnlySpan<float> samples, Span<byte> bytes)
+    /// <summary>
+    /// Scales by 32767 and saturates: an overflowing mix clips instead of wrapping round into loud noise;
+    /// a sample that is not a number becomes 0. Returns the bytes written.
+    /// </summary>
+    internal static int Convert(ReadOnlySpan<float> samples, Span<byte> bytes)
     {
         for (int i = 0; i < samples.Length; i++)
         {
@@ -254,24 +310,6 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
             bytes[2 * i] = (byte)value;
             bytes[2 * i + 1] = (byte)(value >> 8);
         }
-    }
-
-    private bool CloseStream()
-    {
-        lock (_gate)
-        {
-            if (fileStream is null) return false;
-            try
-            {
-                fileStream.Dispose(); // writes what is still buffered: on a full disk that fails
-            }
-            catch (IOException e)
-            {
-                if (!_writeFailing) WriteFailure = e.Message;
-                _writeFailing = true;
-            }
-            fileStream = null;
-            return true;
-        }
+        return samples.Length * 2;
     }
 }

@@ -16,9 +16,15 @@ public static class WavConverter
     /// whether it was written.
     /// </summary>
     public static bool ConvertRawToWav(string rawPath, string wavPath, int sampleRate, int channels)
+        => ConvertRawToWav(rawPath, wavPath, sampleRate, channels, out _);
+
+    /// <summary>As <see cref="ConvertRawToWav(string, string, int, int)"/>, with the reason of a failure.</summary>
+    public static bool ConvertRawToWav(string rawPath, string wavPath, int sampleRate, int channels, out string? error)
     {
+        error = null;
         if (!File.Exists(rawPath))
         {
+            error = "the recording's raw file is missing";
             Log.Error("Recorder", "Raw file not found: " + rawPath);
             return false;
         }
@@ -34,6 +40,7 @@ public static class WavConverter
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            error = e.Message;
             Log.Error("Recorder", "Error converting RAW to WAV: " + e.Message);
             return false;
         }

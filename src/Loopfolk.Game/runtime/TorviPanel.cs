@@ -131,11 +131,26 @@ public class TorviPanel : Behaviour
     /// <summary>Offers the back request to the open panels, topmost (last drawn) first, until one takes it.</summary>
     public static bool HandleBack()
     {
-        var open = Registry().Where(p => p.IsAlive() && p.IsOpen && p.gameObject.activeInHierarchy).ToList();
-        open.Sort(static (a, b) => CompareDrawOrder(b, a));
-        foreach (var panel in open)
+        foreach (var panel in OpenTopmostFirst())
             if (panel.OnBack()) return true;
         return false;
+    }
+
+    /// <summary>True when this panel is open and drawn over every other open panel: the one the player is looking at.</summary>
+    public bool IsTopmostOpen()
+    {
+        if (!IsOpen || !this.IsAlive()) return false;
+        foreach (var panel in Registry())
+            if (!ReferenceEquals(panel, this) && panel.IsAlive() && panel.IsOpen && panel.gameObject.activeInHierarchy && CompareDrawOrder(panel, this) > 0)
+                return false;
+        return true;
+    }
+
+    private static List<TorviPanel> OpenTopmostFirst()
+    {
+        var open = Registry().Where(p => p.IsAlive() && p.IsOpen && p.gameObject.activeInHierarchy).ToList();
+        open.Sort(static (a, b) => CompareDrawOrder(b, a));
+        return open;
     }
 
     /// <summary>Draw order of two panels: canvas sorting order, then hierarchy order.</summary>

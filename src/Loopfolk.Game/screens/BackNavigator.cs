@@ -2,6 +2,7 @@ using Loopfolk.Engine.Core;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Ads;
 using Loopfolk.Services.Ads;
+using Loopfolk.Services.Consent;
 using Torvi.Runtime;
 
 namespace Loopfolk.Game.Screens;
@@ -25,6 +26,7 @@ public sealed class BackNavigator : Behaviour
 
     private void OnBackRequested()
     {
+        if (ConsentForm.Showing is not null) return; // the consent form is answered with its buttons; nothing behind it moves
         // A full-screen ad, or the overlay of a return to the game, takes the key before any screen under it.
         if (AdNetwork.Of(gameObject.Context)?.HandleBack() == true) return;
         if (Loading_AOA.IsAvailable && Loading_AOA.Instance.IsShowing) return;

@@ -1,3 +1,4 @@
+using Loopfolk.Engine.Core;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Ads;
 using Loopfolk.Game.Player;
@@ -23,6 +24,9 @@ public sealed class GamePanel : TorviPanel
     public Button? _btnTutorial;
     public Image? _imgFillLoop;
 
+    /// <summary>The small card that lists the stage's keys (F1); hidden at first.</summary>
+    public GameObject? _objKeyHelp;
+
     protected override void Start()
     {
         _btnSettings?.onClick.AddListener(OnClickSettings);
@@ -38,16 +42,35 @@ public sealed class GamePanel : TorviPanel
         SoundManager.Instance.StopMusic();
     }
 
-    public override void Hide(bool isDestroy) => base.Hide(isDestroy);
+    public override void Hide(bool isDestroy)
+    {
+        base.Hide(isDestroy);
+        _objKeyHelp?.SetActive(false);
+    }
+
+    /// <summary>True while the key help card shows.</summary>
+    public bool IsKeyHelpShown => _objKeyHelp is not null && _objKeyHelp.activeSelf;
+
+    /// <summary>Shows the key help card, or hides it when it shows.</summary>
+    public void ToggleKeyHelp() => _objKeyHelp?.SetActive(!_objKeyHelp.activeSelf);
 
     public void SetFillLoop(float fill)
     {
         if (_imgFillLoop is not null) _imgFillLoop.fillAmount = fill;
     }
 
-    /// <summary>Escape leaves the stage as the home button does, and is swallowed while that button is re-arming.</summary>
+    /// <summary>
+    /// Escape closes the key help card or an open recording dialog as its close button does; otherwise it leaves
+    /// the stage as the home button does, and is swallowed while that button is re-arming.
+    /// </summary>
     public override bool OnBack()
     {
+        if (IsKeyHelpShown)
+        {
+            _objKeyHelp!.SetActive(false); // the help card is the step to take back first
+            return true;
+        }
+        if (MixSoundManager.IsAvailable && MixSoundManager.Instance.CloseOpenDialog()) return true;
         if (_btnBackHome is null || _btnBackHome.interactable) OnClickBackHome();
         return true;
     }
@@ -65,6 +88,9 @@ public sealed class GamePanel : TorviPanel
     private void OnClickReplay()
     {
         Disarm(_btnReplay);
+        var recording = MixSoundManager.Instance;
+        recording.DeleteRecordWhenOut(); // the new stage starts with nothing recorded
+        recording.AptectRecord(false); // and, like any stage, records once a sound is placed on it
         AdsManager.Ensure().ShowAdUnit(() => GameManager.Instance.ReplayTheme(), PlacementReplay, null, false);
     }
 

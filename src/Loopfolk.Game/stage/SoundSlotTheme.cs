@@ -48,11 +48,19 @@ public sealed class SoundSlotTheme : Behaviour
     public Sprite? sprMuteOtherOff;
     public Animator? _anim;
     public Action? EventStartLoop;
+
+    /// <summary>Shown while the placed sound waits for the next period end to enter; may be absent.</summary>
+    public GameObject? objQueue;
+
+    /// <summary>The ring that fills with the running period while the sound waits (a radial fill).</summary>
+    public Image? imgQueueRing;
+
     private SoundBase? _currentSound;
     private SoundButtonUI? _currentSoundButtonUI;
     private bool _isMute;
     private bool _isMuteOthers;
     private bool _isRemoving;
+    private bool _isQueued;
 
     /// <summary>A solo is on somewhere on the stage.</summary>
     public static bool IsMuteAll;
@@ -67,6 +75,9 @@ public sealed class SoundSlotTheme : Behaviour
 
     /// <summary>True while a removal slide runs: the sound is stopped and on its way out.</summary>
     public bool IsRemoving => _isRemoving;
+
+    /// <summary>True from a placement on a running clock until the period end at which the sound enters.</summary>
+    public bool IsQueued => _isQueued;
 
     private bool Is3D => default3D is not null;
 
@@ -129,7 +140,25 @@ public sealed class SoundSlotTheme : Behaviour
         else rectVisualDefault?.gameObject.SetActive(false);
         if (IsMuteAll) OnMute();
         if (!stage.IsPlaying) stage.StartLoop();
-        else stage.Arm(sound); // joins at the next period end, on the grid
+        else
+        {
+            stage.Arm(sound); // joins at the next period end, on the grid
+            SetQueued(true, stage.PeriodFraction);
+        }
+    }
+
+    /// <summary>Shows or hides the waiting ring; <paramref name="periodFraction"/> is how much of the running period has passed.</summary>
+    internal void SetQueued(bool queued, float periodFraction = 0f)
+    {
+        if (queued != _isQueued) objQueue?.SetActive(queued); // every period end clears every slot: most have nothing to hide
+        _isQueued = queued;
+        ShowPeriod(periodFraction);
+    }
+
+    /// <summary>Fills the waiting ring as far as the running period has gone: full when the sound enters.</summary>
+    internal void ShowPeriod(float periodFraction)
+    {
+        if (_isQueued && imgQueueRing is { } ring) ring.fillAmount = periodFraction;
     }
 
     public void OnMute()
@@ -214,6 +243,7 @@ public sealed class SoundSlotTheme : Behaviour
             rectVisualDefault.anchoredPosition = new Vector2(0f, SlideOutY);
         }
         sound.StopSound();
+        SetQueued(false);
         objButtonParent?.SetActive(false);
         SetHighlight(false);
         if (_isMute) OnMute();

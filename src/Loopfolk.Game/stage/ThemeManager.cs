@@ -102,7 +102,14 @@ public sealed class ThemeManager : Behaviour
 
     private static Sprite? At(List<Sprite?> list, int i) => i < list.Count ? list[i] : null;
 
-    private void SetFill(float fill) => _gamePanel?.SetFillLoop(fill);
+    /// <summary>How much of the running period has passed, 0 to 1; 0 while the clock is stopped.</summary>
+    public float PeriodFraction => _isPlaying && timeLoop > 0f ? Math.Clamp(_periodSeconds / timeLoop, 0f, 1f) : 0f;
+
+    private void SetFill(float fill)
+    {
+        _gamePanel?.SetFillLoop(fill);
+        for (int i = 0; i < slots.Count; i++) slots[i]?.ShowPeriod(fill); // the rings of sounds waiting to enter
+    }
 
     private void SetUpTutorial()
     {
@@ -159,6 +166,7 @@ public sealed class ThemeManager : Behaviour
             var slot = slots[i];
             if (slot is null || slot.CurrentSound is null || slot.IsRemoving) continue;
             _restartSlots.Add(slot);
+            slot.SetQueued(false); // it enters now
         }
         if (_restartSlots.Count > 0) this.ActionWaitForEndOfFrame(_restartPlaced ??= RestartPlaced);
         // Next frame, after this frame's restarts have reached the voices: a voice must already be sounding

@@ -146,4 +146,26 @@ public sealed class WavTests
             Assert.StartsWith(errorStart, request.error);
         }
     }
+
+    [Theory]
+    [InlineData(WavSampleFormat.Pcm16)]
+    [InlineData(WavSampleFormat.Pcm24)]
+    [InlineData(WavSampleFormat.Float32)]
+    public void A_file_written_piece_by_piece_is_the_file_written_whole_and_must_get_what_its_header_announces(WavSampleFormat format)
+    {
+        var samples = new float[2 * 1000];
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.05f) * 1.2f; // past full scale too
+        using var stream = new MemoryStream();
+        var writer = new WavStreamWriter(stream, 2, 48_000, samples.Length, format);
+        writer.Write(samples.AsSpan(0, 1));
+        writer.Write(samples.AsSpan(1, 733));
+        writer.Write(samples.AsSpan(734));
+        writer.Complete();
+
+        Assert.Equal(WavWriter.Encode(samples, 2, 48_000, format), stream.ToArray());
+        Assert.Throws<InvalidOperationException>(() => writer.Write([0f]));
+        var short_ = new WavStreamWriter(new MemoryStream(), 2, 48_000, 10, format);
+        short_.Write(new float[4]);
+        Assert.Throws<InvalidOperationException>(short_.Complete);
+    }
 }

@@ -47,6 +47,8 @@ public sealed class UiScriptRunnerTests : IDisposable
     [InlineData("wait -1", "wait takes")]
     [InlineData("key hyperspace", "unknown key")]
     [InlineData("key 3", "unknown key")]
+    [InlineData("key shift+", "unknown key")]
+    [InlineData("key shift+7", "unknown key")]
     [InlineData("drag 1 2 3", "drag takes")]
     [InlineData("click", "click takes")]
     [InlineData("click Panel/Nowhere", "no visible element at 'Panel/Nowhere'")]
@@ -176,6 +178,30 @@ public sealed class UiScriptRunnerTests : IDisposable
         // Near the button's bottom-right corner, clear of its label: canvas (480, 1520) → pixel (240, 200).
         int at = (200 * 540 + 240) * 4;
         Assert.Equal((255, 0, 0), (png.Pixels[at], png.Pixels[at + 1], png.Pixels[at + 2]));
+    }
+
+    [Fact]
+    public void A_key_joined_to_others_with_plus_is_pressed_while_they_are_held()
+    {
+        using var host = new HeadlessHost();
+        var probe = host.Spawn<KeyProbe>();
+        host.Step();
+
+        Assert.Equal(0, Run(host, "key shift+digit2\nkey digit2\n"));
+
+        Assert.Equal(["Digit2 with Shift", "Digit2"], probe.Seen);
+    }
+
+    /// <summary>Notes each frame's press of the 2 key and whether Shift was held for it.</summary>
+    private sealed class KeyProbe : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void Update()
+        {
+            var input = gameObject.Context.Input;
+            if (input.WentDown(InputKey.Digit2)) Seen.Add(input.IsDown(InputKey.Shift) ? "Digit2 with Shift" : "Digit2");
+        }
     }
 
     /// <summary>Runs two actions at two moments of game time.</summary>

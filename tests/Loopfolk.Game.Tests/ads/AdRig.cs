@@ -76,7 +76,7 @@ internal sealed class AdRig : IDisposable
 
     /// <summary>The attribution events sent so far, in order.</summary>
     public List<string> Attribution() =>
-        [.. Host.Log.Entries.Where(e => e.Area == AnalyticsManager.AttributionArea && e.Message.StartsWith('"')).Select(e => e.Message.Trim('"'))];
+        [.. Host.Log.Entries.Where(e => e.Area == Loopfolk.Game.Analytics.Attribution.Area && e.Message.StartsWith('"')).Select(e => e.Message.Trim('"'))];
 
     /// <summary>The analytics events whose text starts with <paramref name="name"/>.</summary>
     public List<string> Events(string name) =>

@@ -54,4 +54,49 @@ public sealed class GameSceneTests
             else Assert.Same(slot.sprNormal, slot.imgDefault!.sprite);
         }
     }
+
+    [Fact]
+    public void A_streamed_render_hands_on_the_very_mix_a_kept_render_returns_and_keeps_none_of_it()
+    {
+        var placements = new[] { (0, 0), (1, 1), (2, 2) };
+        float[] kept;
+        using (var render = new StageRender(0, developmentTheme: true))
+        {
+            render.Place(placements);
+            kept = render.Run(3.0);
+        }
+        var streamed = new List<float>();
+        int pieces = 0;
+        double lastProgress = 0;
+        using (var render = new StageRender(0, developmentTheme: true))
+        {
+            render.Place(placements);
+            render.RunInto(3.0, piece =>
+            {
+                pieces++;
+                streamed.AddRange(piece.ToArray());
+            }, done => lastProgress = done);
+            Assert.Throws<InvalidOperationException>(() => render.Run(1.0)); // nothing was kept to return
+        }
+
+        Assert.True(pieces > 10, $"{pieces} pieces: the mix came as it was made");
+        Assert.Equal(1.0, lastProgress);
+        Assert.Equal(kept, streamed);
+    }
+
+    [Fact]
+    public void A_sink_that_fails_ends_the_streamed_render_with_its_error_instead_of_playing_on()
+    {
+        using var render = new StageRender(0, developmentTheme: true);
+        render.Place([(0, 0)]);
+        int pieces = 0;
+
+        var thrown = Assert.Throws<IOException>(() => render.RunInto(60.0, _ =>
+        {
+            if (++pieces == 3) throw new IOException("No space left on device");
+        }));
+
+        Assert.Equal("No space left on device", thrown.Message);
+        Assert.Equal(3, pieces);
+    }
 }

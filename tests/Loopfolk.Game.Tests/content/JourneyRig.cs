@@ -8,6 +8,7 @@ using Loopfolk.Engine.UI;
 using Loopfolk.Game.Player;
 using Loopfolk.Game.Screens;
 using Loopfolk.Game.Stage;
+using Loopfolk.Services.Network;
 using Torvi.Runtime;
 
 namespace Loopfolk.Game.Tests.Content;
@@ -26,6 +27,8 @@ internal sealed class JourneyRig : IDisposable
     public const string Settings = "PanelCanvas/SettingPanel/AreaSetting/";
     public const string Tutorial = "PanelCanvas/PanelTutInGamePlay/";
     public const string MyBeats = "PanelCanvas/PanelListMyBeat/";
+    public const string Rating = "PanelCanvas/PanelRatings/Card/";
+    public const string NoInternet = "PanelCanvas/PanelNoInternet/Card/";
 
     public JourneyRig(bool firstStart = false, Action<HeadlessHost>? beforeScene = null)
     {
@@ -37,12 +40,17 @@ internal sealed class JourneyRig : IDisposable
         UserData.IsDoneTutorial = true;
         foreach (var key in new[] { ThemeManager.KeyTutorialModeDauDai, ThemeManager.KeyTutorialModeTentraGame, ThemeManager.KeyTutorialMode3D })
             PlayerPrefs.SetInt(key, 1);
+        Network = new FixedReachability();
+        Reachability.Install(Host.Context, Network);
         Host.Context.Scenes.LoadSceneAsync(GameScene.Name);
         Until(() => FindObjectOfType<GameManager>() is not null, "the main scene");
         Host.StepSeconds(firstStart ? 3 : 0.5); // the first screen fades in; the intro's hints fly in one after another
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The network state the game sees; online until a test says otherwise.</summary>
+    public FixedReachability Network { get; }
 
     public ThemeManager? Stage => GameManager.CurrentThemes;
 
@@ -91,6 +99,25 @@ internal sealed class JourneyRig : IDisposable
         var slot = stage.slots[0].rectSlot!;
         Host.Drag(icon.WorldRect.center, slot.WorldRect.center, 8);
         Host.StepSeconds(0.5);
+    }
+
+    /// <summary>Presses record on the stage, lets about <paramref name="seconds"/> of the count pass and presses again.</summary>
+    public void Record(double seconds)
+    {
+        Click(GameScreen + "BtnRecord", 0.5);
+        Host.StepSeconds(seconds);
+        Click(GameScreen + "BtnRecord", 1);
+    }
+
+    /// <summary>From a stage with a sound: records 25 s, saves it as <paramref name="name"/> and lands on the list.</summary>
+    public void SaveABeat(string name = "My first beat")
+    {
+        Record(25);
+        Click(GameScreen + "MessageRecord/BtnSave", 1);
+        Host.TypeText(name);
+        Click(GameScreen + "MessSetName/BtnSave", 1);
+        // Exports of the tests go to a folder of the test, never to the user's music folder.
+        Panel<Loopfolk.Game.Recording.PanelListMyBeat>().exportFolder = Path.Combine(Host.DataDir, "Music");
     }
 
     /// <summary>The voices of the sounds placed on the stage.</summary>

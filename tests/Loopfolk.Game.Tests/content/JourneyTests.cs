@@ -37,6 +37,17 @@ public sealed class JourneyTests
         }),
         ["home"] = (false, _ => { }),
         ["settings over home"] = (false, r => r.Click(Home + "BtnSettings", 1)),
+        ["no internet over home"] = (false, r =>
+        {
+            r.Network.Reachability = Loopfolk.Services.Network.NetworkReachability.NotReachable;
+            r.Host.StepSeconds(1);
+        }),
+        ["rating over home"] = (false, r =>
+        {
+            for (int i = 0; i < 3; i++) Loopfolk.Game.Engagement.PanelRatings.SetCanOpenPanelRating();
+            r.Until(() => UiQuery.Find(Rating + "BtnRate") is not null, "the rating prompt");
+            r.Host.StepSeconds(1);
+        }),
         ["my beats"] = (false, r => r.Click(Home + "BtnMyBeats", 1)),
         ["stage"] = (false, r => r.PlayFromHome()),
         ["stage with a sound"] = (false, r =>
@@ -55,6 +66,44 @@ public sealed class JourneyTests
             r.PlayFromHome();
             r.Click(GameScreen + "BtnTutorial", 1);
         }),
+        ["recording"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.Click(GameScreen + "BtnRecord", 1.5);
+        }),
+        ["too short"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.Record(3);
+        }),
+        ["save recording"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.Record(25);
+        }),
+        ["naming"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.Record(25);
+            r.Click(GameScreen + "MessageRecord/BtnSave", 1);
+        }),
+        ["my beats with a beat"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.SaveABeat();
+        }),
+        ["delete confirmation"] = (false, r =>
+        {
+            r.PlayFromHome();
+            r.PlaceASound();
+            r.SaveABeat();
+            r.Click(MyBeats + "List/Content/Beat0/BtnDelete", 1);
+        }),
     };
 
     private static JourneyRig Reach(string screen)
@@ -72,10 +121,18 @@ public sealed class JourneyTests
     [InlineData("demo with its mix-beat button", "HomePanel", false)]
     [InlineData("home", "HomePanel", false)]
     [InlineData("settings over home", "HomePanel", false)]
+    [InlineData("no internet over home", "HomePanel,PanelNoInternet", false)] // it stays until the network is back
+    [InlineData("rating over home", "HomePanel", false)]
     [InlineData("my beats", "HomePanel", false)]
     [InlineData("stage", "HomePanel", false)]
     [InlineData("settings over a stage", "GamePanel", true)]
     [InlineData("tutorial", "GamePanel", true)]
+    [InlineData("recording", "HomePanel", false)]
+    [InlineData("too short", "GamePanel", true)] // the dialog closes and the recording goes on
+    [InlineData("save recording", "GamePanel", true)]
+    [InlineData("naming", "GamePanel", true)]
+    [InlineData("my beats with a beat", "HomePanel", false)]
+    [InlineData("delete confirmation", "PanelListMyBeat", false)]
     public void Escape_goes_back_one_step(string screen, string openAfter, bool stageStays)
     {
         using var rig = Reach(screen);

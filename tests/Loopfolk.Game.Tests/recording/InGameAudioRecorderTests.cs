@@ -7,11 +7,10 @@ namespace Loopfolk.Game.Tests.Recording;
 
 public sealed class InGameAudioRecorderTests
 {
-    /// <summary>A started recorder on a host whose virtual real-time clock drives its durations.</summary>
+    /// <summary>The recorder on a host whose virtual real-time clock drives its durations.</summary>
     private static InGameAudioRecorder Make(HeadlessHost host)
     {
         var recorder = InGameAudioRecorder.Instance;
-        recorder.Clock = () => host.Time.realtimeSinceStartupAsDouble;
         host.Step(); // its first frame sets the paths
         return recorder;
     }
@@ -103,21 +102,33 @@ public sealed class InGameAudioRecorderTests
         Assert.Empty(Directory.GetFiles(host.DataDir, "GameAudio.wav*"));
     }
 
-    [Fact]
-    public void Duration_counts_the_captured_spans_on_the_monotonic_clock()
+    /// <summary>
+    /// Seconds of play between the recorder's steps: "c" captures, "p" pauses first (then plays on), "r"
+    /// resumes first; the capture is held at the end and the game plays on after the hold.
+    /// </summary>
+    [Theory]
+    [InlineData("c10 p5 r3", 13.0)]
+    [InlineData("c10 p5", 10.0)] // held while paused (the time limit during an ad break): the pause is not counted
+    [InlineData("c4", 4.0)]
+    [InlineData("c2 p1 r1 p7", 3.0)]
+    public void Duration_is_the_sound_captured_and_leaves_the_pauses_out(string steps, double seconds)
     {
         using var host = new HeadlessHost();
         var recorder = Make(host);
 
         recorder.StartRecording();
-        host.AdvanceRealTime(10);
-        recorder.PauseRecording();
-        host.AdvanceRealTime(5);
-        recorder.ResumeRecording();
-        host.AdvanceRealTime(3);
+        foreach (var step in steps.Split(' '))
+        {
+            if (step[0] == 'p') recorder.PauseRecording();
+            if (step[0] == 'r') recorder.ResumeRecording();
+            host.StepSeconds(double.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture));
+        }
         recorder.StopRecording(false, true);
+        host.StepSeconds(6); // the held capture waits for its name
 
-        Assert.Equal(13.0, recorder.TimeSecondRecordOfSound().TotalSeconds, 6);
+        Assert.Equal(seconds, recorder.TimeSecondRecordOfSound().TotalSeconds, 0.02);
+        Assert.Equal(recorder.TimeSecondRecordOfSound(), recorder.TimeSecondRecordOfSound()); // asking twice changes nothing
+        Assert.Equal(recorder.TimeSecondRecordOfSound().TotalSeconds, new FileInfo(recorder.RawFilePath).Length / (2.0 * 2 * 48_000), 6); // the file's length
     }
 
     [Fact]
@@ -220,6 +231,107 @@ public sealed class InGameAudioRecorderTests
         Assert.Empty(failures);
         Assert.True(written >= 150 * 2 * buffer.Length, "every capture holds at least one buffer");
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_capture_whose_writes_fail_says_so_once_and_finishing_it_writes_no_wav()
+    {
+        using var host = new HeadlessHost();
+        var recorder = Make(host);
+        File.CreateSymbolicLink(recorder.RawFilePath, "/dev/full"); // every write meets a full disk
+        recorder.StartRecording();
+        var buffer = new float[2048];
+
+        for (int i = 0; i < 200; i++)
+        {
+            recorder.OnAudioFilterRead(buffer, 2);
+            host.Step();
+        }
+        Assert.True(recorder.StopRecording(false, true));
+        bool finished = recorder.StopRecording(false, false);
+        host.Step();
+
+        Assert.False(finished);
+        Assert.Contains("space", recorder.LastError);
+        Assert.Empty(Directory.GetFiles(host.DataDir, "GameAudio.wav*"));
+        Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Error writing to file: "));
+        Assert.True(host.Log.Contains(LogLevel.Error, "Failed to stop recording: " + recorder.LastError));
+        Assert.False(recorder.IsRecording);
+    }
+
+    [Fact]
+    public void A_writer_stuck_on_the_disk_never_holds_up_the_audio_thread_which_drops_sound_with_one_warning()
+    {
+        using var host = new HeadlessHost();
+        AudioSystem.Install(host.Context, new ClockedNullOutput()); // a real-time output: a late buffer is lost, never waited for
+        var recorder = Make(host);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [recorder.RawFilePath])) mkfifo.WaitForExit();
+        if (!File.Exists(recorder.RawFilePath)) Assert.Skip("mkfifo is not available");
+        // The pipe's reader takes nothing until told: once the pipe is full the writer thread waits in its write.
+        using var go = new ManualResetEventSlim();
+        long read = 0;
+        var reader = new Thread(() =>
+        {
+            // Opened without the advisory lock a FileStream takes, which the recorder's own open would refuse.
+            int fd = OpenFile(recorder.RawFilePath, 0 /* O_RDONLY */);
+            using var pipe = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read);
+            go.Wait();
+            var chunk = new byte[1 << 16];
+            for (int n; (n = pipe.Read(chunk)) > 0;) read += n;
+        });
+        reader.Start();
+
+        recorder.StartRecording();
+        var buffer = new float[2048];
+        for (int i = 0; i < 1_000; i++) recorder.OnAudioFilterRead(buffer, 2); // 21 s of sound for a ring of 6 s: it returns at once
+        go.Set(); // the disk comes back; no frame runs, so the host's own mix adds no buffers of another size
+        Assert.True(recorder.StopRecording(false, true));
+        reader.Join();
+
+        Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("The recording fell behind the mix and dropped "));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+        long ringBuffers = CaptureRing.BlockCount * CaptureRing.BlockSamples / buffer.Length;
+        Assert.InRange(read, 2 * ringBuffers * buffer.Length, 2L * 900 * buffer.Length); // at least the ring's worth, and much was dropped
+        Assert.Equal(0, read % (2 * buffer.Length)); // whole buffers
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenFile([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [Fact]
+    public void A_headless_game_that_outruns_the_disk_loses_no_sound()
+    {
+        using var host = new HeadlessHost(); // its output follows the frames, faster than real time
+        var recorder = Make(host);
+        recorder.StartRecording();
+        var buffer = new float[2048];
+
+        for (int i = 0; i < 2_000; i++) recorder.OnAudioFilterRead(buffer, 2); // 43 s of sound at once, more than the ring holds
+        recorder.StopRecording(false, true);
+
+        Assert.Equal(2L * 2_000 * buffer.Length, new FileInfo(recorder.RawFilePath).Length);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_ring_hands_over_whole_buffers_in_order_and_drops_a_buffer_it_has_no_room_for()
+    {
+        var ring = new CaptureRing();
+        int per = CaptureRing.BlockSamples / 4 * 3; // buffers that straddle blocks
+        int fits = CaptureRing.BlockCount * CaptureRing.BlockSamples / per;
+        for (int b = 0; b <= fits; b++) ring.Append(Enumerable.Repeat((float)b, per).ToArray());
+
+        Assert.Equal(per, ring.DroppedSamples); // the one that did not fit, whole
+        ring.PublishPartial();
+        var seen = new List<float>();
+        while (ring.TryPeek(out var samples))
+        {
+            seen.AddRange(samples.ToArray());
+            ring.Take();
+        }
+        Assert.Equal(Enumerable.Range(0, fits).SelectMany(b => Enumerable.Repeat((float)b, per)), seen);
+        ring.Append(new float[per]); // room again once the writer has taken the blocks
+        Assert.Equal(per, ring.DroppedSamples);
     }
 
     [Theory]

@@ -87,6 +87,20 @@ internal sealed class HomeRig : IDisposable
     public List<string> ThemeChoices() =>
         [.. Host.Log.Entries.Where(e => e.Area == AnalyticsManager.Area && e.Message.Contains(HomePanel.EventSelectTheme)).Select(e => e.Message)];
 
+    /// <summary>Adds the rating offer and a bare rating prompt (a full-screen panel with a close button at the settings' place).</summary>
+    public void AddRatingOffer()
+    {
+        Register(() =>
+        {
+            var root = TestUi.FullRect(null, "PanelRatings");
+            var panel = Panel<Loopfolk.Game.Engagement.PanelRatings>(root);
+            root.gameObject.AddComponent<Image>();
+            panel.btnClose = TestButton(root, "BtnClose", SettingsCentre);
+            return panel;
+        });
+        new GameObject("RatingOffer").AddComponent<Loopfolk.Game.Engagement.RatingOffer>();
+    }
+
     public void Dispose()
     {
         TorviPanel.parent = null;

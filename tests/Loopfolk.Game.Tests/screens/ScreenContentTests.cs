@@ -43,13 +43,12 @@ public sealed class ScreenContentTests
     }
 
     [Fact]
-    public void The_screens_carry_their_named_buttons_and_readable_text_and_the_record_button_waits_hidden()
+    public void The_screens_carry_their_named_buttons_and_readable_text()
     {
         using var render = new StageRender(0, capture: false, developmentTheme: true);
         var host = render.Host;
 
-        Assert.Null(UiQuery.Find("PanelCanvas/GamePanel/BtnRecord"));
-        foreach (var name in new[] { "BtnBackHome", "BtnReplay", "BtnTutorial", "BtnSettings", "LoopBar" })
+        foreach (var name in new[] { "BtnBackHome", "BtnReplay", "BtnRecord", "BtnTutorial", "BtnSettings", "LoopBar" })
             Assert.NotNull(UiQuery.Find("PanelCanvas/GamePanel/" + name));
 
         Click(host, "PanelCanvas/GamePanel/BtnSettings");

@@ -7,6 +7,7 @@ using Loopfolk.Engine.UI;
 using Loopfolk.Game.Player;
 using Loopfolk.Game.Recording;
 using Loopfolk.Game.Screens;
+using Loopfolk.Game.Stage;
 using Loopfolk.Game.Tests.Stage;
 using Torvi.Runtime;
 
@@ -165,6 +166,9 @@ internal sealed class ScreenRig : IDisposable
         panel._btnTutorial = Button(root, "BtnTutorial", 640, 60, out _);
         panel._btnSettings = Button(root, "BtnSettings", 860, 60, out _);
         root.gameObject.AddComponent<MixSoundManager>()._btnRecord = Button(root, "BtnRecord", 440, 60, out _);
+        panel._objKeyHelp = StageRig.Rect(root, "KeyHelp", 100, -500, 800, 480).gameObject;
+        panel._objKeyHelp.SetActive(false);
+        root.gameObject.AddComponent<StageKeys>();
         return panel;
     }
 

@@ -47,7 +47,6 @@ public sealed class AdBreakTests
         AdRig.Install(rig.Host, "inter.show=5");
         rig.Host.StepSeconds(1.5); // an interstitial is loaded
         var recorder = InGameAudioRecorder.Instance;
-        recorder.Clock = () => rig.Host.Time.realtimeSinceStartupAsDouble;
         var panel = new GameObject("PanelArtBreak").AddComponent<PanelArtBreak>();
         rig.Host.Step();
         rig.Play();

@@ -80,6 +80,11 @@ internal sealed class StageRig : IDisposable
             var rect = Rect(root, $"Slot{i}", 100 + i * SlotStep, SlotY, SlotSize, SlotSize);
             var slot = rect.gameObject.AddComponent<SoundSlotTheme>();
             slot.rectSlot = rect;
+            var queue = Rect(rect, "Queue", 0, 0, SlotSize, SlotSize);
+            slot.objQueue = queue.gameObject;
+            slot.imgQueueRing = queue.gameObject.AddComponent<Image>();
+            slot.imgQueueRing.raycastTarget = false;
+            queue.gameObject.SetActive(false);
             slot.transSpawn = rect;
             var look = Rect(rect, "Default", 0, 0, SlotSize, SlotSize);
             slot.imgDefault = look.gameObject.AddComponent<Image>();

@@ -69,12 +69,13 @@ public static class ArtPreviewScene
         }
 
         const float icon = 136f, step = 152f;
+        float rowStep = (set.TrayArea.height - 24f) / 3f;
         for (int id = 0; id < ThemeArtSet.SoundCount; id++)
         {
             int row = id / 7, col = id % 7;
             int inRow = row < 2 ? 7 : 6;
             float x = (1080f - inRow * step) / 2f + col * step + (step - icon) / 2f;
-            float y = set.TrayArea.yMax - 40f - (row + 1) * (icon + 24f);
+            float y = set.TrayArea.yMax - 12f - (row + 1) * rowStep + (rowStep - icon) / 2f;
             bool used = placed.Any(p => p.Sound == id);
             var image = Rect(root, $"Icon{id}", x, y, icon, icon).gameObject.AddComponent<Image>();
             image.sprite = used ? set.IconOff[id] : set.IconOn[id];
@@ -92,7 +93,7 @@ public static class ArtPreviewScene
             animator.runtimeAnimatorController = figure.Controller;
             animator.Play(idleName, 0, 0f);
             var renderer = go.AddComponent<FigureRenderer>();
-            renderer.height = 380f;
+            renderer.height = StageLayout.FigureHeight;
             renderer.sortingOrder = order;
             figure.ApplyTo(renderer);
             if (slot != HighlightedSlot) renderer.material.color *= new Color(0.5f, 0.5f, 0.5f);
@@ -100,6 +101,7 @@ public static class ArtPreviewScene
         }
         var skeleton = new GameObject($"Slot{slot}").AddComponent<SkeletonAnimation>();
         skeleton.transform.position = feet;
+        skeleton.transform.localScale = new Vector3(StageLayout.CharacterScale, StageLayout.CharacterScale, 1f);
         skeleton.initialSkinName = slot == HighlightedSlot ? "0_white" : "0";
         skeleton.startingAnimation = idleName;
         skeleton.sortingOrder = order;
@@ -115,6 +117,7 @@ public static class ArtPreviewScene
             {
                 var skeleton = new GameObject($"Slot{slot}").AddComponent<SkeletonAnimation>();
                 skeleton.transform.position = feet;
+                skeleton.transform.localScale = new Vector3(StageLayout.CharacterScale, StageLayout.CharacterScale, 1f);
                 skeleton.initialSkinName = "0";
                 skeleton.startingAnimation = visual.DanceName;
                 skeleton.sortingOrder = order;
@@ -124,7 +127,7 @@ public static class ArtPreviewScene
             case SoundVisualKind.FlatImage:
             {
                 var sprite = visual.Sprite!;
-                float w = sprite.width / 0.7f, h = sprite.height / 0.7f;
+                float w = sprite.width / 0.7f * StageLayout.CharacterScale, h = sprite.height / 0.7f * StageLayout.CharacterScale;
                 var image = Rect(root, $"Slot{slot}", rect.center.X - w / 2, rect.y, w, h).gameObject.AddComponent<Image>();
                 image.sprite = sprite;
                 break;
@@ -138,7 +141,7 @@ public static class ArtPreviewScene
                 animator.SetBool(visual.DanceName, true);
                 animator.Play(visual.DanceName, 0, 0f);
                 var renderer = go.AddComponent<FigureRenderer>();
-                renderer.height = 380f;
+                renderer.height = StageLayout.FigureHeight;
                 renderer.sortingOrder = order;
                 visual.ApplyTo(renderer);
                 break;

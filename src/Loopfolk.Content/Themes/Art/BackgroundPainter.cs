@@ -2,7 +2,10 @@ using SkiaSharp;
 
 namespace Loopfolk.Content.Themes.Art;
 
-/// <summary>Paints a theme's backdrop on the 1080 × 1920 canvas (y down here): sky, scenery, two risers and the tray band.</summary>
+/// <summary>
+/// Paints a theme's backdrop on the 1080 × 1920 canvas (y down here): sky, scenery, two risers and the tray band.
+/// Above the bottom edge of the game screen's bar only the sky is painted, so every detail is in sight.
+/// </summary>
 internal static class BackgroundPainter
 {
     public static void Draw(SKCanvas c, ThemeLook look)
@@ -12,9 +15,14 @@ internal static class BackgroundPainter
         using (var sky = Ink.Vertical(look.SkyTop, look.SkyBottom, 0, horizon)) c.DrawRect(0, 0, W, horizon, sky);
         using (var floor = Ink.Vertical(look.FloorTop, look.FloorBottom, horizon, H)) c.DrawRect(0, horizon, W, H - horizon, floor);
         var rng = new Random(look.Index * 977 + 13); // fixed seed: the same picture every run
-        Scenery(c, look, rng, W, horizon);
-        Riser(c, look, H - StageLayout.BackFloor, 0.82f);
-        Riser(c, look, H - StageLayout.FrontFloor, 1f);
+
+        // The game screen's bar covers the top: the scenery starts under it, so none of it is hidden there.
+        c.Save();
+        c.ClipRect(new SKRect(0, StageLayout.TopBarHeight, W, H));
+        Scenery(c, look, rng, W, horizon, StageLayout.TopBarHeight);
+        c.Restore();
+        Riser(c, look, StageLayout.RiserFace(front: false), H - StageLayout.BackFloor);
+        Riser(c, look, StageLayout.RiserFace(front: true), H - StageLayout.FrontFloor);
 
         // The tray band: a darker strip so the icons read over any backdrop.
         float trayTop = H - StageLayout.Tray.height;
@@ -22,27 +30,28 @@ internal static class BackgroundPainter
         using (var edge = Ink.Fill(look.Accent.WithAlpha(150))) c.DrawRect(0, trayTop, W, 6, edge);
     }
 
-    private static void Riser(SKCanvas c, ThemeLook look, float floorY, float width)
+    /// <summary>A riser: its face (canvas rectangle, y up) in an even colour for the controls on it, under the oval deck at <paramref name="floorY"/> (y down).</summary>
+    private static void Riser(SKCanvas c, ThemeLook look, Loopfolk.Engine.Core.Rect face, float floorY)
     {
-        const float W = StageLayout.CanvasWidth;
-        float half = W * 0.5f * width;
-        var top = new SKRect(W / 2 - half, floorY - 40, W / 2 + half, floorY + 40);
-        var front = new SKRect(W / 2 - half, floorY, W / 2 + half, floorY + 70);
-        using (var side = Ink.Vertical(ThemeLook.Darken(look.Stage, 0.35f), ThemeLook.Darken(look.Stage, 0.65f), front.Top, front.Bottom)) c.DrawRect(front, side);
+        const float H = StageLayout.CanvasHeight, d = StageLayout.DeckHalfDepth;
+        var top = new SKRect(face.xMin, floorY - d, face.xMax, floorY + d);
+        var front = new SKRect(face.xMin, floorY, face.xMax, H - face.yMin);
+        using (var side = Ink.Vertical(ThemeLook.Darken(look.Stage, 0.35f), ThemeLook.Darken(look.Stage, 0.6f), front.Top, front.Bottom)) c.DrawRect(front, side);
+        using (var lip = Ink.Fill(ThemeLook.Darken(look.Stage, 0.7f))) c.DrawRect(front.Left, front.Bottom - 6, front.Width, 6, lip);
         using (var deck = Ink.Vertical(ThemeLook.Lighten(look.Stage, 0.15f), look.Stage, top.Top, top.Bottom)) c.DrawOval(top, deck);
         using (var rim = Ink.Stroke(look.Family is ArtFamily.Prismo or ArtFamily.Tentra ? look.Accent : ThemeLook.Lighten(look.Stage, 0.4f), 5f)) c.DrawOval(top, rim);
     }
 
-    private static void Scenery(SKCanvas c, ThemeLook look, Random rng, float w, float horizon)
+    private static void Scenery(SKCanvas c, ThemeLook look, Random rng, float w, float horizon, float top)
     {
         switch (look.Family)
         {
             case ArtFamily.Tentra:
             {
                 using var star = Ink.Fill(new SKColor(255, 255, 255, 150));
-                for (int i = 0; i < 60; i++) c.DrawRect((int)(rng.NextSingle() * w / 8) * 8, (int)(rng.NextSingle() * horizon * 0.7f / 8) * 8, 8, 8, star);
-                using var sun = Ink.Vertical(new SKColor(255, 220, 80), new SKColor(255, 60, 160), horizon - 420, horizon - 60);
-                c.DrawCircle(w / 2, horizon - 240, 200, sun);
+                for (int i = 0; i < 60; i++) c.DrawRect((int)(rng.NextSingle() * w / 8) * 8, (int)((top + rng.NextSingle() * (horizon - 140 - top)) / 8) * 8, 8, 8, star);
+                using var sun = Ink.Vertical(new SKColor(255, 220, 80), new SKColor(255, 60, 160), horizon - 350, horizon - 30);
+                c.DrawCircle(w / 2, horizon - 190, 160, sun);
                 using var cut = Ink.Fill(look.SkyBottom);
                 for (int i = 0; i < 6; i++) c.DrawRect(0, horizon - 200 + i * 28, w, 6 + i * 2, cut);
                 using var mountain = Ink.Fill(new SKColor(20, 10, 50));
@@ -71,9 +80,9 @@ internal static class BackgroundPainter
             }
             case ArtFamily.Original:
             {
-                Ink.Glow(c, w * 0.25f, 330, 260, new SKColor(200, 255, 200, 90));
+                Ink.Glow(c, w * 0.25f, top + 130, 260, new SKColor(200, 255, 200, 90));
                 using var moon = Ink.Fill(new SKColor(230, 240, 210));
-                c.DrawCircle(w * 0.25f, 330, 110, moon);
+                c.DrawCircle(w * 0.25f, top + 130, 100, moon);
                 using var hill = Ink.Fill(new SKColor(18, 10, 20));
                 c.DrawOval(new SKRect(-200, horizon - 200, w * 0.7f, horizon + 200), hill);
                 c.DrawOval(new SKRect(w * 0.4f, horizon - 140, w + 300, horizon + 200), hill);
@@ -95,7 +104,7 @@ internal static class BackgroundPainter
             case ArtFamily.Figure3D:
             {
                 using var wall = Ink.Fill(new SKColor(255, 255, 255, 50));
-                for (int i = 0; i < 5; i++) c.DrawRoundRect(new SKRect(60 + i * 200, 200, 200 + i * 200, horizon - 120), 30, 30, wall);
+                for (int i = 0; i < 5; i++) c.DrawRoundRect(new SKRect(60 + i * 200, top + 24, 200 + i * 200, horizon - 60), 30, 30, wall);
                 using var tile = Ink.Stroke(new SKColor(140, 160, 190, 90), 3f);
                 for (int i = 0; i < 12; i++) c.DrawLine(0, horizon + i * i * 9f, w, horizon + i * i * 9f, tile);
                 for (int i = -6; i <= 6; i++) c.DrawLine(w / 2 + i * 90, horizon, w / 2 + i * 400, horizon + 1400, tile);
@@ -107,7 +116,7 @@ internal static class BackgroundPainter
                 var neon = look.Accent;
                 for (int i = 0; i < 9; i++)
                 {
-                    float cx = rng.NextSingle() * w, cy = 150 + rng.NextSingle() * (horizon - 400), r = 50 + rng.NextSingle() * 90;
+                    float cx = rng.NextSingle() * w, cy = top + 50 + rng.NextSingle() * (horizon - top - 150), r = 50 + rng.NextSingle() * 90;
                     using var shard = Ink.Polygon(cx, cy, r, r * 1.3f, 3 + i % 4, rng.NextSingle() * 60);
                     using var glass = Ink.Fill((i % 2 == 0 ? neon : look.Stage).WithAlpha(look.Horror ? (byte)40 : (byte)60));
                     c.DrawPath(shard, glass);
@@ -125,7 +134,7 @@ internal static class BackgroundPainter
             {
                 for (int i = 0; i < 10; i++)
                 {
-                    float cx = rng.NextSingle() * w, cy = 120 + rng.NextSingle() * (horizon - 350), r = 40 + rng.NextSingle() * 90;
+                    float cx = rng.NextSingle() * w, cy = top + 40 + rng.NextSingle() * (horizon - top - 140), r = 40 + rng.NextSingle() * 90;
                     var col = look.Horror ? new SKColor(120, 255, 80, 50) : SKColor.FromHsv(rng.NextSingle() * 360, 35, 100).WithAlpha(170);
                     using var blob = Ink.Blob(cx, cy, r, r * 0.85f, 0.08f, 4, i);
                     using var fill = Ink.Fill(col);
@@ -140,8 +149,8 @@ internal static class BackgroundPainter
                     for (int i = 0; i < 12; i++)
                     {
                         float x = i * 95 + rng.NextSingle() * 30, len = 40 + rng.NextSingle() * 120;
-                        c.DrawRoundRect(new SKRect(x, 0, x + 22, len), 11, 11, drip);
-                        c.DrawCircle(x + 11, len + 6, 14, drip);
+                        c.DrawRoundRect(new SKRect(x, top - 11, x + 22, top + len), 11, 11, drip); // hanging from the bar's edge
+                        c.DrawCircle(x + 11, top + len + 6, 14, drip);
                     }
                     using var bubble = Ink.Stroke(new SKColor(124, 255, 79, 120), 4f);
                     for (int i = 0; i < 14; i++) c.DrawCircle(rng.NextSingle() * w, horizon + 100 + rng.NextSingle() * 900, 10 + rng.NextSingle() * 20, bubble);
@@ -151,7 +160,7 @@ internal static class BackgroundPainter
             case ArtFamily.Chrismax:
             {
                 using var moon = Ink.Fill(new SKColor(250, 246, 220));
-                c.DrawCircle(w * 0.8f, 320, 80, moon);
+                c.DrawCircle(w * 0.8f, top + 120, 80, moon);
                 using var pine = Ink.Fill(new SKColor(20, 80, 60));
                 using var snowCap = Ink.Fill(new SKColor(250, 252, 255));
                 for (int i = 0; i < 7; i++)
@@ -159,24 +168,24 @@ internal static class BackgroundPainter
                     float x = i * 170 + 20 + rng.NextSingle() * 40, baseY = horizon + 20, hgt = 220 + rng.NextSingle() * 160;
                     for (int k = 0; k < 3; k++)
                     {
-                        float top = baseY - hgt + k * hgt * 0.25f, half = 60 + k * 30;
+                        float tier = baseY - hgt + k * hgt * 0.25f, half = 60 + k * 30;
                         using var tri = new SKPath();
-                        tri.MoveTo(x, top); tri.LineTo(x + half, top + hgt * 0.45f); tri.LineTo(x - half, top + hgt * 0.45f); tri.Close();
+                        tri.MoveTo(x, tier); tri.LineTo(x + half, tier + hgt * 0.45f); tri.LineTo(x - half, tier + hgt * 0.45f); tri.Close();
                         c.DrawPath(tri, pine);
-                        c.DrawCircle(x, top + 8, 10, snowCap);
+                        c.DrawCircle(x, tier + 8, 10, snowCap);
                     }
                 }
                 using var lights = Ink.Fill(SKColors.White);
                 SKColor[] bulbs = [new(255, 80, 80), new(255, 220, 80), new(90, 220, 120), new(90, 170, 255)];
                 for (int i = 0; i < 18; i++)
                 {
-                    float x = i * 62 + 12, y = 120 + 40 * MathF.Sin(i * 0.9f);
+                    float x = i * 62 + 12, y = top + 40 + 16 * MathF.Sin(i * 0.9f); // strung just under the bar
                     Ink.Glow(c, x, y, 22, bulbs[i % 4].WithAlpha(170));
                     using var b = Ink.Fill(bulbs[i % 4]);
                     c.DrawCircle(x, y, 9, b);
                 }
                 using var flake = Ink.Fill(new SKColor(255, 255, 255, 200));
-                for (int i = 0; i < 120; i++) c.DrawCircle(rng.NextSingle() * w, rng.NextSingle() * 1900, 2 + rng.NextSingle() * 5, flake);
+                for (int i = 0; i < 120; i++) c.DrawCircle(rng.NextSingle() * w, top + rng.NextSingle() * (1900 - top), 2 + rng.NextSingle() * 5, flake);
                 break;
             }
         }

@@ -45,13 +45,13 @@ internal static class CharacterMoves
                 q.HeadTurn = 8 * S(p, 4);
                 break;
             case 4: // shaker: both arms shake on sixteenths
-                q.ArmR = -40 + 12 * S(p, 16); q.ForeR = 70;
-                q.ArmL = -30 + 12 * S(p, 16, 0.5f); q.ForeL = 60;
+                q.ArmR = -26 + 10 * S(p, 16); q.ForeR = 70;
+                q.ArmL = -22 + 10 * S(p, 16, 0.5f); q.ForeL = 60;
                 break;
             case 5: // megaphone siren: horn at the mouth, body swings like a siren
                 q.ArmR = 145; q.ForeR = -95;
-                q.ArmL = -35 + 25 * S(p, 2); q.ForeL = 50;
-                q.BodyTurn = 8 * S(p, 1); q.MouthOpen = true;
+                q.ArmL = -18 + 14 * S(p, 2); q.ForeL = 50;
+                q.BodyTurn = 6 * S(p, 1); q.MouthOpen = true;
                 break;
             case 6: // triangle: held high on the left, struck from the right
                 q.ArmR = -20; q.ForeR = 70;
@@ -62,9 +62,9 @@ internal static class CharacterMoves
                 q.ArmR = 20; q.ForeR = 40; q.HandR = 30 * S(p, 2, 0.5f);
                 q.HeadTurn = 10 * S(p, 4); q.HeadY = -4 * Hit(p, 4);
                 break;
-            case 8: // whistle: whistle at the mouth, free arm waves
+            case 8: // whistle: whistle at the mouth, the free arm waves overhead
                 q.ArmR = 145; q.ForeR = -100;
-                q.ArmL = -130 + 30 * S(p, 4); q.ForeL = -20;
+                q.ArmL = -163 + 5 * S(p, 4); q.ForeL = -34 + 14 * S(p, 4);
                 q.MouthOpen = S(p, 4) > 0.3f;
                 break;
             case 9: // clapper: hands meet in front on every beat
@@ -77,13 +77,13 @@ internal static class CharacterMoves
                 q.BodyTurn = 4 * S(p, 2); q.HipX = 6 * S(p, 2);
                 break;
             case 11: // guitarist: fretting hand up the neck, strumming hand on eighths
-                q.ArmR = -50; q.ForeR = 115;
+                q.ArmR = -30; q.ForeR = 110;
                 q.ArmL = 25; q.ForeL = 45 + 20 * S(p, 8);
                 q.BodyTurn = 5 * S(p, 2);
                 break;
             case 12: // flute: both hands at the mouth, swaying
                 q.ArmL = 40; q.ForeL = -130; q.ArmR = 150; q.ForeR = -110;
-                q.BodyTurn = 6 * S(p, 1); q.HeadTurn = 6 * S(p, 1);
+                q.BodyTurn = 4 * S(p, 1); q.HeadTurn = 4 * S(p, 1);
                 q.PropTurn = 6 * S(p, 1);
                 break;
             case 13: // xylophone: mallets sweep left and right
@@ -93,19 +93,19 @@ internal static class CharacterMoves
                 break;
             case 14: // trumpeter: horn up, leaning back on the long notes
                 q.ArmR = 150; q.ForeR = -100; q.ArmL = 120; q.ForeL = -70;
-                q.BodyTurn = -6 + 6 * S(p, 1); q.HeadTurn = 5 * S(p, 1);
+                q.BodyTurn = -3 + 3 * S(p, 1); q.HeadTurn = 3 * S(p, 1);
                 break;
             case 15: // singer: mic at the mouth, the free hand reaches out
                 q.ArmR = 150; q.ForeR = -105;
-                q.ArmL = -35 - 30 * Hit(p, 2); q.ForeL = 45;
+                q.ArmL = -16 - 18 * Hit(p, 2); q.ForeL = 45;
                 q.MouthOpen = S(p, 4) > -0.3f;
                 break;
             case 16: // choir: hands at the chest, long open notes
                 q.ArmL = 40; q.ForeL = 95; q.ArmR = 40; q.ForeR = 95;
                 q.MouthOpen = S(p, 2) > -0.5f; q.BodyTurn = 3 * S(p, 1);
                 break;
-            case 17: // opera: arms open wide and lift on the high note
-                q.ArmL = -50 - 25 * S(p, 1, 0.75f); q.ForeL = -20; q.ArmR = -50 - 25 * S(p, 1, 0.75f); q.ForeR = -20;
+            case 17: // opera: arms raised high, lifting further on the high note
+                q.ArmL = -160 - 6 * S(p, 1, 0.75f); q.ForeL = -20 + 6 * S(p, 1, 0.75f); q.ArmR = q.ArmL; q.ForeR = q.ForeL;
                 q.MouthOpen = true; q.HeadTurn = 0; q.BodyStretch = 0.04f + 0.03f * S(p, 1, 0.75f);
                 break;
             case 18: // rapper: mic hand up, the other chops on every beat
@@ -116,7 +116,7 @@ internal static class CharacterMoves
             default: // hummer: eyes shut, swaying, lips barely parting
                 q.ArmL = 10 + 6 * S(p, 1); q.ForeL = 10; q.ArmR = 10 - 6 * S(p, 1); q.ForeR = 10;
                 q.EyesClosed = true; q.MouthOpen = S(p, 2) > 0.6f;
-                q.BodyTurn = 5 * S(p, 1); q.HeadTurn = 8 * S(p, 1);
+                q.BodyTurn = 3 * S(p, 1); q.HeadTurn = 5 * S(p, 1);
                 break;
         }
         if (group == SoundGroup.Voices && soundId != 17) q.LookX = 4 * S(p, 1);
@@ -141,14 +141,14 @@ internal static class CharacterMoves
                 break;
             case 4:
                 float up = 0.5f - 0.5f * MathF.Cos(MathF.Tau * p);
-                q.ArmR = -140 * up; q.ForeR = 90 * up + 10 * S(p, 4) * up; q.HeadTurn = -5 * up;
+                q.ArmR = 150 * up; q.ForeR = 10 * up + 10 * S(p, 4) * up; q.HeadTurn = -5 * up; // up across the chest, so the arm never reaches sideways
                 break;
             case 5:
                 q.HipY = -12 * MathF.Max(0f, S(p, 2)); q.BodyStretch = 0.03f * MathF.Max(0f, -S(p, 2));
                 break;
             case 6:
                 float s = 0.5f - 0.5f * MathF.Cos(MathF.Tau * p);
-                q.ArmL = -150 * s; q.ArmR = -150 * s; q.ForeL = -40 * s; q.ForeR = -40 * s;
+                q.ArmL = 165 * s; q.ArmR = 165 * s; q.ForeL = 15 * s; q.ForeR = 15 * s; // raised in front of the body, ending straight up
                 q.MouthOpen = s > 0.6f; q.EyesClosed = s > 0.6f; q.BodyStretch = 0.05f * s;
                 break;
         }

@@ -101,6 +101,8 @@ public static class ThemeArt
             Background = [background],
             SlotLayout = StageLayout.Slots(),
             TrayArea = StageLayout.Tray,
+            Highlight = ThemeLook.ToColor(look.Vivid),
+            Platform = ThemeLook.ToColor(look.Stage),
             SlotRig = slotRig,
             SlotFigure = look.Family == ArtFamily.Figure3D ? SlotFigure(look) : null,
             Sounds = sounds,
@@ -149,10 +151,11 @@ public static class ThemeArt
             .Transition(dance, "idle", dance, false);
         var motion = group switch
         {
-            SoundGroup.Beats => new FigureMotion(24f, 0.1f, 4f, 50f, 4f),
-            SoundGroup.Effects => new FigureMotion(14f, 0.06f, 12f, 75f, 2f),
-            SoundGroup.Melodies => new FigureMotion(10f, 0.04f, 10f, 30f, 2f),
-            _ => new FigureMotion(8f, 0.05f, 6f, 85f, 1f),
+            // Arm swings of 30 degrees at most keep the arms in a front lane (ThemeArtTests measures them).
+            SoundGroup.Beats => new FigureMotion(24f, 0.06f, 4f, 30f, 4f),
+            SoundGroup.Effects => new FigureMotion(14f, 0.06f, 6f, 30f, 2f),
+            SoundGroup.Melodies => new FigureMotion(10f, 0.04f, 6f, 26f, 2f),
+            _ => new FigureMotion(8f, 0.05f, 6f, 30f, 1f),
         };
         motion = motion with { bobUnits = motion.bobUnits + id % 5 * 1.5f, cyclesPerState = motion.cyclesPerState * 4 }; // the moves are per bar
         return new SoundVisual

@@ -26,6 +26,12 @@ public sealed class ThemeArtSet
     /// <summary>The canvas band the tray of icons may use (below every slot).</summary>
     public required Rect TrayArea { get; init; }
 
+    /// <summary>The theme's vivid colour: a soloed slot's lit control and the ring of a sound waiting to enter.</summary>
+    public required Color Highlight { get; init; }
+
+    /// <summary>The colour of the risers the characters stand on, whose faces carry the slot controls.</summary>
+    public required Color Platform { get; init; }
+
     /// <summary>The empty slot's character: skins "0" and "0_white", animations "idle" and "idle_1" to "idle_6".</summary>
     public required SkeletonData SlotRig { get; init; }
 

@@ -24,7 +24,7 @@ internal static class ThemeCardPainter
     private const float BandLeft = 12f, BandTop = 278f, BandRight = 298f, BandBottom = 372f;
 
     // The miniature shows the backdrop from just above the tray band upwards, the front riser at its foot.
-    private const float BackdropBottom = 1340f;
+    private const float BackdropBottom = StageLayout.CanvasHeight - StageLayout.FrontFloor + 20f; // just under the front riser's deck
     private const float PerformerScale = 0.5f;
     private const float PerformerFeet = 465f; // in the standee's own units (y down)
 
@@ -51,7 +51,7 @@ internal static class ThemeCardPainter
 
     private static void Draw(SKCanvas c, ThemeLook look, bool unlocked)
     {
-        var frame = FrameColor(look);
+        var frame = look.Vivid;
         using (var shadow = Ink.Fill(new SKColor(8, 4, 20, 110))) c.DrawRoundRect(new SKRect(4, 8, Width - 4, Height), Corner, Corner, shadow);
         using (var body = Ink.Vertical(ThemeLook.Lighten(frame, 0.2f), ThemeLook.Darken(frame, 0.3f), 0, Body))
             c.DrawRoundRect(new SKRect(0, 0, Width, Body), Corner, Corner, body);
@@ -72,13 +72,6 @@ internal static class ThemeCardPainter
 
         var outline = unlocked ? new SKColor(255, 206, 64) : SKColors.White;
         using (var line = Ink.Stroke(outline, unlocked ? 7f : 4f)) c.DrawRoundRect(new SKRect(2, 2, Width - 2, Body - 2), Corner - 2, Corner - 2, line);
-    }
-
-    /// <summary>The frame takes the theme's accent; a cream accent would wash out, so the warm theme uses its stage colour.</summary>
-    private static SKColor FrameColor(ThemeLook look)
-    {
-        look.Accent.ToHsv(out _, out float saturation, out _);
-        return saturation < 25f ? look.Stage : look.Accent;
     }
 
     private static void Miniature(SKCanvas c, ThemeLook look, SKRect art)

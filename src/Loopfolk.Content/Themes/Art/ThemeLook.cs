@@ -46,6 +46,16 @@ internal sealed record ThemeLook(
 
     public static int Count => s_looks.Length;
 
+    /// <summary>The accent, or the stage colour where the accent is too pale to stand out (the warm theme's cream).</summary>
+    public SKColor Vivid
+    {
+        get
+        {
+            Accent.ToHsv(out _, out float saturation, out _);
+            return saturation < 25f ? Stage : Accent;
+        }
+    }
+
     public static ThemeLook For(int themeIndex) =>
         (uint)themeIndex < (uint)s_looks.Length
             ? s_looks[themeIndex]

@@ -28,6 +28,30 @@ internal static class Kit
     }
 
     /// <summary>
+    /// The pattern of a two-state phrase: <paramref name="first"/> repeats over its first half (state 0) and
+    /// <paramref name="second"/> over its second (state 1), so the second state plays a variation of its own. Works for
+    /// drum steps and note tokens alike.
+    /// </summary>
+    public static string Halves(RenderTarget t, string first, string second, double stepScale = 1)
+    {
+        int half = (int)Math.Round(t.PeriodFrames / (t.Tempo.FramesPerStep * stepScale)) / 2;
+        bool notes = first.Any(c => char.IsAsciiDigit(c) || c == '_') || second.Any(c => char.IsAsciiDigit(c) || c == '_');
+        string[] Steps(string pattern) => notes
+            ? pattern.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            : [.. pattern.Where(c => c is not (' ' or '|')).Select(c => c.ToString())];
+        var a = Steps(first);
+        var b = Steps(second);
+        var steps = Enumerable.Range(0, half).Select(i => a[i % a.Length]).Concat(Enumerable.Range(0, half).Select(i => b[i % b.Length]));
+        return string.Join(notes ? " " : "", steps);
+    }
+
+    /// <summary><paramref name="count"/> rest tokens of a note pattern.</summary>
+    public static string Rests(int count) => string.Join(' ', Enumerable.Repeat(".", count));
+
+    /// <summary>True for a frame in the second half of a two-state phrase: the part that plays as state 1.</summary>
+    public static bool InSecondHalf(RenderTarget t, int frame) => frame >= t.PeriodFrames / 2;
+
+    /// <summary>
     /// Sidechain-style pumping: the whole written signal dips at every beat and swells back, as if ducked by a kick.
     /// Called at the end of a sound's writing, when both periods are still in view, so the beat grid is exact.
     /// </summary>
@@ -59,10 +83,13 @@ internal static class Kit
     {
         float levels = 1 << (bits - 1);
         float held = 0;
+        // Coarse steps round the flat side of a lopsided wave to zero and keep its peaks, which leaves a level that
+        // follows each note's envelope: a thump under every note. The high-pass takes it out.
+        var thump = Biquad.HighPass(40);
         for (int i = 0; i < channel.Length; i++)
         {
             if (i % hold == 0) held = MathF.Round(channel[i] * levels) / levels;
-            channel[i] = held;
+            channel[i] = thump.Process(held);
         }
     }
 

@@ -12,7 +12,7 @@ internal static class OriginalFamily
     public static ThemeBuilder Compose(ThemeBuilder b, bool horror)
     {
         var chords = b.Score.Progression;
-        var keys = horror ? FmPatch.ElectricPiano with { Ratios = [1, 1.01, 7.1], Indices = [2.2, 0.9] } : FmPatch.ElectricPiano;
+        var keys = horror ? FmPatch.ElectricPiano with { Ratios = [1, 2.01, 7.1], Indices = [2.2, 0.9] } : FmPatch.ElectricPiano;
         var lead = horror
             ? SubtractivePatch.Lead with { Wave = Waveform.Triangle, DetuneCents = 28, VibratoCents = 40, VibratoHz = 4, CutoffHz = 1_400 }
             : SubtractivePatch.Lead with { Wave = Waveform.Triangle, DetuneCents = 0, CutoffHz = 2_600, VibratoCents = 14 };
@@ -70,7 +70,8 @@ internal static class OriginalFamily
             // Melodies
             .TwoClips("bass", "tuba player", t =>
             {
-                foreach (var n in NotePattern.Events("1 . . 1 . . 5, . 1 . 3 . 5 . 3 . 1 . . 1 . . 5, . 1 . 1' . 7 . 5 .", t, -1, progression: chords, gate: 0.7))
+                foreach (var n in NotePattern.Events(Halves(t, "1 . . 1 . . 5, . 1 . 3 . 5 . 3 . 1 . . 1 . . 5, . 1 . 1' . 7 . 5 .",
+                                                         "1 . . 1 . 1 5, . 1 . 3 . 5 . 6 . 5 . . 5 . . 3 . 2 . 1 . 7, . 5, ."), t, -1, progression: chords, gate: 0.7))
                     BassVoices.Sub(t, n, 0.7f, horror ? 2.2f : 1.5f);
             }, Opt(-1))
             .Loop("keys", horror ? "ghost pianist" : "piano cat", t =>

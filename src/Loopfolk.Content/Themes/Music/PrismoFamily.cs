@@ -46,7 +46,8 @@ internal static class PrismoFamily
 
             .TwoClips("fm bass", "bass crystal", t =>
             {
-                foreach (var n in NotePattern.Events("1 . 1' . 1 . 1 1' . 1 . 1' 1 . 5 . 1 . 1' . 1 . 1 1' . 1 . 1' 3' . 1' 7", t, -1, progression: chords, gate: 0.6))
+                foreach (var n in NotePattern.Events(Halves(t, "1 . 1' . 1 . 1 1' . 1 . 1' 1 . 5 . 1 . 1' . 1 . 1 1' . 1 . 1' 3' . 1' 7",
+                                                         "1 1 . 1' . 1 5 . 1 1 . 1' 3' . 5 . 1 1 . 1' . 1 5 . 1 . 3 . 5 . 7 8"), t, -1, progression: chords, gate: 0.6))
                     BassVoices.Fm(t, n, 0.6f);
             }, Opt(-1))
             .Loop("glass arp", "glass harp", t =>

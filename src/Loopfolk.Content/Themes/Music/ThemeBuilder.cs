@@ -42,6 +42,9 @@ internal sealed class ThemeBuilder(ThemeScore score)
     {
         if (_sounds.Count == 20) throw new InvalidOperationException($"Theme {score.Id} already has 20 sounds.");
         int frames = bars * score.BarFrames / clips;
+        // A phrase of two states plays its halves in turn: they are levelled to each other.
+        bool twoStates = clips == 2 || (special && score.Alternating == AlternatingKind.Second);
+        if (twoStates) options = options with { LevelledParts = 2 };
         _sounds.Add(new ThemeSoundEntry(_sounds.Count, name, NextGroup, performer, clips, special, timeExitSeconds, bars, frames,
             new LoopSound($"{score.Id}/{name}", write, options)));
         return this;

@@ -30,8 +30,14 @@ public static class ThemeMusic
 
     public static IReadOnlyList<ThemeSoundEntry> Sounds(int themeIndex) => Theme(themeIndex).Sounds;
 
-    /// <summary>Renders the theme's sounds, in parallel; every call renders them afresh, to the same samples.</summary>
-    public static RenderedTheme Render(int themeIndex)
+    /// <summary>
+    /// Renders the theme's sounds, in parallel; every call renders them afresh, to the same samples. Cancelled, it
+    /// starts no further sound and throws <see cref="OperationCanceledException"/>.
+    /// </summary>
+    public static RenderedTheme Render(int themeIndex) => RenderCancellable(themeIndex, CancellationToken.None);
+
+    /// <inheritdoc cref="Render(int)"/>
+    public static RenderedTheme RenderCancellable(int themeIndex, CancellationToken cancel)
     {
         var (score, sounds) = Theme(themeIndex);
         var phrases = new float[sounds.Count][];
@@ -40,7 +46,7 @@ public static class ThemeMusic
         int[] order = [.. Enumerable.Range(0, sounds.Count).OrderByDescending(i => RenderBytes(sounds[i]))];
         using (SynthBuffers.StartBatch()) // the renders share their work buffers, which go when the theme is done
         {
-            Parallel.For(0, order.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, k =>
+            Parallel.For(0, order.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount, CancellationToken = cancel }, k =>
             {
                 int i = order[k];
                 var sound = sounds[i];

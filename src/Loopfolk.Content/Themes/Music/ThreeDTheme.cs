@@ -17,7 +17,8 @@ internal static class ThreeDTheme
                 DrumVoices.Clap(t, h.Frame, h.Velocity * 0.7f, 0.05f, 0.25);
             }), Opt(-0.5, 0.2f, room: 0.55f))
             .Loop("hats", "hover hat", t => Each("x.xxx.xxx.xxx.xX", t, h => DrumVoices.ClosedHat(t, h.Frame, h.Velocity * 0.8f, 0.2f)), Opt(-2.5))
-            .TwoClips("perc", "bongo bot", t => Each("..x..x....x..x..|..x..x....x.x.x.|..x..x....x..x..|x.x.x.x.x.xxxxxx", t, h =>
+            .TwoClips("perc", "bongo bot", t => Each(Halves(t, "..x..x....x..x..|..x..x....x.x.x.|..x..x....x..x..|x.x.x.x.x.xxxxxx",
+                                                             "x..x..x...x..x..|..x..x..x.x.x.x.|x..x..x...x..x..|..xx..xx..xxXXXX"), t, h =>
             {
                 DrumVoices.Rim(t, h.Frame, h.Velocity * 0.7f, -0.3f);
                 DrumVoices.Tom(t, h.Frame, h.Velocity * 0.4f, 180 + 40 * (h.Step % 2), 0.3f, 0.2);
@@ -56,7 +57,8 @@ internal static class ThreeDTheme
             }, Opt(-1.5, 0.2f, 3, 0.35f))
             .TwoClips("saw bass", "bass mech", t =>
             {
-                foreach (var n in NotePattern.Events(". . 1 . . . 1 . . . 1 . . 1 1' . . . 1 . . . 1 . . . 1 . 5, . 7, .", t, -1, progression: chords, gate: 0.8))
+                foreach (var n in NotePattern.Events(Halves(t, ". . 1 . . . 1 . . . 1 . . 1 1' . . . 1 . . . 1 . . . 1 . 5, . 7, .",
+                                                         "1 . 1 . . 1' . 1 . . 1 . 5 . 1' . 1 . 1 . . 1' . 1 . 3 . 2 . 5, 7, 1 ."), t, -1, progression: chords, gate: 0.8))
                     BassVoices.Saw(t, n, 0.6f);
             }, Opt(-1))
             .Loop("lead", "laser guitarist", t =>

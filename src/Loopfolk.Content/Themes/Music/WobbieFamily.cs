@@ -21,7 +21,7 @@ internal static class WobbieFamily
                 if (horror) Metal(t, h.Frame, h.Velocity * 0.4f, 250, 0.2f, 0.3);
             }), Opt(-0.5, 0.15f, room: 0.5f))
             .Loop("swing hats", "bouncing hat", t => Each("x.xox.xox.xox.xo", t, h => DrumVoices.ClosedHat(t, h.Frame, h.Velocity, -0.25f), swing: 0.18), Opt(-2.5))
-            .TwoClips(horror ? "bone taps" : "cowbell", horror ? "bone xylophonist" : "cowbell cow", t => Each("...x.......x....|...x...x...x..x.", t, h =>
+            .TwoClips(horror ? "bone taps" : "cowbell", horror ? "bone xylophonist" : "cowbell cow", t => Each(Halves(t, "...x.......x....|...x...x...x..x.", "...x...x...x....|x..x.x.x..x.x.xx"), t, h =>
             {
                 if (horror) DrumVoices.Rim(t, h.Frame, h.Velocity, 0.3f);
                 else DrumVoices.Cowbell(t, h.Frame, h.Velocity * 0.6f, 0.3f);
@@ -45,7 +45,8 @@ internal static class WobbieFamily
 
             .TwoClips("wobble bass", "wobbly bass jelly", t =>
             {
-                foreach (var n in NotePattern.Events("1 _ _ _ _ _ . 1 _ _ 5, _ _ _ 7, . 1 _ _ _ _ _ . 1 _ _ 3 _ 2 _ 1 .", t, -1, progression: chords, gate: 0.95))
+                foreach (var n in NotePattern.Events(Halves(t, "1 _ _ _ _ _ . 1 _ _ 5, _ _ _ 7, . 1 _ _ _ _ _ . 1 _ _ 3 _ 2 _ 1 .",
+                                                         "1 _ _ 1' _ _ 1 _ 5, _ _ 7, _ _ 1 . 1 _ _ _ 3 _ 5 _ 1' _ _ _ 7 _ 5 ."), t, -1, progression: chords, gate: 0.95))
                     Wobble(t, n, n.Index % 2 == 0 ? 4 : 2, 0.55f, detune);
             }, Opt(-1))
             .Loop("sub bounce", "bouncing ball", t =>
@@ -64,7 +65,7 @@ internal static class WobbieFamily
                     foreach (int step in (int[])[2, 7, 11])
                         foreach (int midi in t.Key.Chord(degree, 3))
                             ToneVoices.Fm(t, new NoteEvent(frame + step * t.Tempo.FramesPerStep, t.Tempo.FramesPerStep, midi, 0.7f, 0),
-                                horror ? FmPatch.Brass with { Ratios = [1, 1.007, 2, 1] } : FmPatch.Brass, 0.3f);
+                                horror ? FmPatch.Brass with { Ratios = [1, 1, 2, 1.007] } : FmPatch.Brass, 0.3f);
             }, Opt(-1.5, 0.2f))
             .Loop("marimba", horror ? "bone marimba" : "marimba snail", t =>
             {

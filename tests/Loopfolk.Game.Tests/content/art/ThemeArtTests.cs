@@ -68,20 +68,34 @@ public sealed class ThemeArtTests(ThemeArtFixture art) : IClassFixture<ThemeArtF
 
     [Theory]
     [MemberData(nameof(ThemeArtFixture.Themes), MemberType = typeof(ThemeArtFixture))]
-    public void Characters_stay_in_one_piece_inside_their_slot_while_they_dance(int theme)
+    public void Characters_stay_in_their_lane_and_under_the_bar_while_they_dance_and_idle(int theme)
     {
         var set = art[theme];
-        var slot = set.SlotLayout[0];
-        foreach (var visual in set.Sounds.Where(s => s.Skeleton is not null).Append(new SoundVisual { Kind = SoundVisualKind.Skeletal, Group = SoundGroup.Beats, DanceName = "idle_6", Skeleton = set.SlotRig }))
+        // Any sound can stand in any slot: each must fit the narrowest lane (a front one) and the lowest headroom.
+        float scale = StageLayout.CharacterScale;
+        float lane = Enumerable.Range(0, StageLayout.SlotCount).Min(StageLayout.LaneHalfWidth);
+        float headroom = Math.Min(StageLayout.TopBar.yMin - StageLayout.BackFloor, StageLayout.Controls(0).Min(c => c.yMin) - StageLayout.FrontFloor);
+        var figures = set.Sounds.Append(set.SlotFigure).Where(s => s?.Kind == SoundVisualKind.Figure3D).SelectMany(s => s!.Motions);
+        foreach (var (state, motion) in figures)
         {
-            var rig = visual.Skeleton!;
-            for (float t = 0; t < ThemeArt.DanceSeconds; t += 0.25f)
+            for (float cycle = 0; cycle < 1f; cycle += 0.01f)
             {
-                foreach (var corner in Pose(rig, visual.DanceName, t))
+                var reach = FigureRenderer.Bounds(motion, cycle, StageLayout.FigureHeight);
+                Assert.True(MathF.Max(-reach.xMin, reach.xMax) <= lane && reach.yMax <= headroom,
+                    $"the 3D figure in {state} at {cycle:0.00} of it covers {reach} (lane ±{lane}, headroom {headroom})");
+            }
+        }
+        var rigs = set.Sounds.Where(s => s.Skeleton is not null).Select(s => (s.Skeleton!, s.DanceName)).ToList();
+        rigs.AddRange(s_idles.Select(idle => (set.SlotRig, idle)));
+        foreach (var (rig, animation) in rigs)
+        {
+            for (float t = 0; t < rig.FindAnimation(animation)!.Duration; t += 0.1f)
+            {
+                // The floor shadow and the highlight's glow may spread wider; arms, props and hats may not.
+                foreach (var corner in Pose(rig, animation, t, except: ["shadow", "halo"]))
                 {
-                    // Feet at the slot's bottom centre; an outstretched arm may reach past the rectangle, a part torn off the rig goes much further.
-                    Assert.True(MathF.Abs(corner.X) <= slot.width / 2 + 110 && corner.Y >= -20 && corner.Y <= slot.height + 40,
-                        $"{rig.Name} {visual.DanceName} at {t} s reaches {corner}");
+                    Assert.True(MathF.Abs(corner.X) * scale <= lane && corner.Y >= -20 && corner.Y * scale <= headroom,
+                        $"{rig.Name} {animation} at {t:0.0} s reaches {corner * scale} (lane ±{lane}, headroom {headroom})");
                 }
             }
         }
@@ -108,12 +122,54 @@ public sealed class ThemeArtTests(ThemeArtFixture art) : IClassFixture<ThemeArtF
         for (int i = 0; i < slots.Count; i++)
         {
             var s = slots[i];
-            Assert.True(s.xMin >= canvas.xMin && s.xMax <= canvas.xMax && s.yMin >= set.TrayArea.yMax && s.yMax <= 1920 * 0.92f, $"slot {i} {s}");
-            Assert.InRange(s.width, 220, 280);
+            Assert.True(s.xMin >= canvas.xMin && s.xMax <= canvas.xMax && s.yMin >= set.TrayArea.yMax && s.yMax <= StageLayout.TopBar.yMin, $"slot {i} {s}");
+            // A lane ends at the canvas edge or half-way to the neighbour, so what stays in it is neither cut off nor in the next one's.
+            float lane = StageLayout.LaneHalfWidth(i);
+            Assert.True(s.center.X - lane >= 0 && s.center.X + lane <= canvas.xMax, $"slot {i}'s lane leaves the canvas");
+            Assert.InRange(s.width, 200, 280);
             for (int j = i + 1; j < slots.Count; j++) Assert.False(s.Overlaps(slots[j]), $"slots {i} and {j} overlap");
         }
         Assert.True(set.TrayArea.height >= 1920 * 0.25f);
     }
+
+    [Theory]
+    [MemberData(nameof(ThemeArtFixture.Themes), MemberType = typeof(ThemeArtFixture))]
+    public void The_backdrop_paints_nothing_but_sky_where_the_game_screen_s_bar_covers_it(int theme)
+    {
+        var backdrop = art[theme].Background[0];
+        float pixelsPerUnit = backdrop.width / StageLayout.CanvasWidth;
+        // The sky is a vertical gradient: each row under the bar is one colour from edge to edge.
+        for (int row = 0; row < (int)(StageLayout.TopBarHeight * pixelsPerUnit); row++)
+        {
+            var first = Pixel(backdrop, 0, row);
+            for (int x = 1; x < (int)backdrop.width; x++)
+                Assert.True(Distance(first, Pixel(backdrop, x, row)) <= 6, $"theme {theme}: something is painted under the bar at ({x}, {row})");
+        }
+    }
+
+    [Theory]
+    [InlineData(7, 73, 149, 49)] // the slime drips hang from the bar's edge (their green, half see-through over the night)
+    [InlineData(8, 255, 220, 80)] // the string of lights runs under it (its yellow bulbs)
+    public void The_details_at_the_top_of_a_backdrop_are_just_under_the_bar(int theme, int r, int g, int b)
+    {
+        var backdrop = art[theme].Background[0];
+        float pixelsPerUnit = backdrop.width / StageLayout.CanvasWidth;
+        int top = (int)MathF.Ceiling(StageLayout.TopBarHeight * pixelsPerUnit), bottom = top + (int)(80 * pixelsPerUnit);
+        int seen = 0;
+        for (int row = top; row < bottom; row++)
+            for (int x = 0; x < (int)backdrop.width; x++)
+                if (Distance(Pixel(backdrop, x, row), (r, g, b)) < 90) seen++;
+        Assert.True(seen > 150, $"theme {theme}: {seen} pixels of its detail in the band under the bar");
+    }
+
+    private static (int R, int G, int B) Pixel(Sprite sprite, int x, int row)
+    {
+        var tex = sprite.texture;
+        int at = (((int)sprite.rect.y + row) * tex.Width + (int)sprite.rect.x + x) * 4;
+        return (tex.Pixels[at], tex.Pixels[at + 1], tex.Pixels[at + 2]); // the backdrop is opaque: no alpha to undo
+    }
+
+    private static int Distance((int R, int G, int B) a, (int R, int G, int B) b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     [Fact]
     public void The_3D_figures_take_their_dance_through_the_game_s_bool_and_state_and_fall_back_to_idle()
@@ -185,8 +241,8 @@ public sealed class ThemeArtTests(ThemeArtFixture art) : IClassFixture<ThemeArtF
         }
     }
 
-    /// <summary>The corners of every shown attachment, in skeleton space, <paramref name="seconds"/> into an animation on skin "0".</summary>
-    private static Vector2[] Pose(SkeletonData rig, string animation, float seconds)
+    /// <summary>The corners of every shown attachment (but those of the slots named in <paramref name="except"/>), in skeleton space, <paramref name="seconds"/> into an animation on skin "0".</summary>
+    private static Vector2[] Pose(SkeletonData rig, string animation, float seconds, string[]? except = null)
     {
         var skeleton = new Skeleton(rig);
         skeleton.SetSkin("0");
@@ -199,7 +255,7 @@ public sealed class ThemeArtTests(ThemeArtFixture art) : IClassFixture<ThemeArtF
         var corners = new List<Vector2>();
         foreach (var slot in skeleton.Slots)
         {
-            if (slot.Attachment is not { } a) continue;
+            if (slot.Attachment is not { } a || (except is not null && except.Contains(slot.Data.Name))) continue;
             foreach (var c in a.Corners) corners.Add(slot.Bone.LocalToWorld(c));
         }
         return [.. corners];

@@ -113,7 +113,7 @@ public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixtu
         var score = ThemeMusic.Score(0);
         var kick = ThemeMusic.Sounds(0)[0];
 
-        Assert.Equal("3F51AD2763843096", Hash([ThemeMusic.RenderPhrase(score, kick)]));
+        Assert.Equal("19C7D6C25A6B879F", Hash([ThemeMusic.RenderPhrase(score, kick)]));
     }
 
     [Theory]

@@ -8,7 +8,7 @@ public sealed class LoopRendererTests
     // One bar at 120 BPM: 2 s, 96 000 frames, 16 steps of 6 000 frames.
     private static readonly LoopContext OneBar = new(Tempo.FromBpm(120), MusicalKey.Parse("A2", Scale.Minor), 1, Seed: 7);
 
-    public static TheoryData<string> Fixtures => ["drums", "held tone across the end", "reverb and delay tails", "drone through the whole loop", "chorused pad"];
+    public static TheoryData<string> Fixtures => ["drums", "held tone across the end", "reverb and delay tails", "drone through the whole loop", "chorused pad", "bright hats"];
 
     private static float[] RenderFixture(string name) => name switch
     {
@@ -34,6 +34,11 @@ public sealed class LoopRendererTests
         "drone through the whole loop" => LoopRenderer.Render(OneBar, t => FxVoices.Drone(t, [45, 52], lfoHz: 0.3)),
         "chorused pad" => LoopRenderer.Render(OneBar, t => ToneVoices.Pad(t, t.PeriodFrames / 4, t.PeriodFrames, t.Key.Chord(1, 3, 1)),
             new LoopRenderOptions { Effects = t => { Chorus.Apply(t, rateHz: 0.7); Reverb.Apply(t); } }),
+        // High-passed noise, most of its energy far up: the peaks between its samples are what a meter finds.
+        "bright hats" => LoopRenderer.Render(OneBar, t =>
+        {
+            foreach (var hit in DrumPattern.Hits("xxXxxxXxxxXxxxXx", t)) DrumVoices.HiHat(t, hit.Frame, hit.Velocity, 0.2f, 0.05, 9_000);
+        }, new LoopRenderOptions { TargetLufs = -12 }),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -55,6 +60,9 @@ public sealed class LoopRendererTests
         Assert.Equal(OneBar.PeriodFrames * 2, loop.Length);
         Assert.True(SynthAssert.PeakDb(loop) <= -1.0, $"peak {SynthAssert.PeakDb(loop):F3} dBFS");
         Assert.True(TruePeak.Dbtp(loop) <= -0.98, $"true peak {TruePeak.Dbtp(loop):F3} dBTP");
+        // The limiter's meter must agree with a longer one of the test's own: a meter that reads low lets peaks through.
+        double reference = Music.ClipMeasure.TruePeakDb(loop, wrapped: true);
+        Assert.True(reference <= -1.0, $"true peak {reference:F3} dBTP by the reference meter");
         for (int channel = 0; channel < 2; channel++)
         {
             Assert.True(Math.Abs(SynthAssert.Mean(loop, channel)) < 1e-3, $"DC {SynthAssert.Mean(loop, channel)}");
@@ -107,5 +115,26 @@ public sealed class LoopRendererTests
 
         Assert.InRange(LoudnessMeter.IntegratedLufs(loop), targetLufs + offsetDb - 0.5, targetLufs + offsetDb + 0.5);
         Assert.True(SynthAssert.PeakDb(loop) <= -1.0);
+    }
+
+    [Fact]
+    public void The_parts_of_a_two_state_loop_are_levelled_to_each_other_without_a_step()
+    {
+        // Two bars of toms, the second 9 dB down: played as two states, they would change level at every flip.
+        var twoBars = OneBar with { Bars = 2 };
+        float[] loop = LoopRenderer.Render(twoBars, t =>
+        {
+            foreach (var hit in DrumPattern.Hits("x.x.x.x.x.x.x.x.", t))
+                DrumVoices.Tom(t, hit.Frame, hit.Frame < t.PeriodFrames / 2 ? 0.9f : 0.32f, 140);
+        }, new LoopRenderOptions { LevelledParts = 2 });
+
+        int half = loop.Length / 2;
+        double first = Music.ClipMeasure.Lufs(loop.AsSpan(0, half)), second = Music.ClipMeasure.Lufs(loop.AsSpan(half));
+        Assert.InRange(second - first, -0.5, 0.5);
+        for (int channel = 0; channel < 2; channel++)
+        {
+            var (wrap, inside) = SynthAssert.WrapStep(loop, channel);
+            Assert.True(wrap <= inside);
+        }
     }
 }

@@ -59,4 +59,22 @@ public sealed class LoudnessMeterTests
 
         Assert.InRange(TruePeak.Dbtp(sine), expectedDbtp - 0.3, expectedDbtp + 0.1);
     }
+
+    [Fact]
+    public void A_loop_that_swells_into_its_end_reads_as_it_sounds_when_it_repeats()
+    {
+        // A riser: noise swelling over the last half of a 2 s loop and cut at the loop point. Blocks that stop at the
+        // end count its loudest moment in fewer blocks than the rest; heard in a loop, the swell sits in the middle.
+        int frames = 2 * SynthFormat.SampleRateHz;
+        var loop = new float[2 * frames];
+        var rng = new SynthRandom(3);
+        for (int i = frames / 2; i < frames; i++)
+        {
+            double x = (i - frames / 2) / (frames / 2.0);
+            loop[2 * i] = loop[2 * i + 1] = (float)(rng.NextBipolar() * 0.5 * x * x * x);
+        }
+
+        double asHeard = LoudnessMeter.IntegratedLufs(Music.ClipMeasure.Repeat(loop, 5), looped: false);
+        Assert.InRange(LoudnessMeter.IntegratedLufs(loop), asHeard - 0.3, asHeard + 0.3);
+    }
 }
