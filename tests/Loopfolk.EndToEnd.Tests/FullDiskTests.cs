@@ -120,14 +120,17 @@ public sealed class FullDiskTests
         disk.Fill();
         string script = AppProcess.FlipMusicScript(Directory.CreateTempSubdirectory("loopfolk-script-").FullName, flips: 3);
 
-        var run = await AppProcess.RunAsync(["--headless", "--theme", "1", "--data-dir", data, "--script", script], AppProcess.Headless, TimeSpan.FromSeconds(120));
+        var run = await AppProcess.RunAsync(["--headless", "--theme", "1", "--no-ads", "--data-dir", data, "--script", script], AppProcess.Headless, TimeSpan.FromSeconds(120));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Errors}");
         Assert.DoesNotContain("   at ", run.Errors);
         Assert.Single(run.Errors.Split('\n'), l => l.Contains("Could not write prefs.json", StringComparison.Ordinal));
         Assert.Single(run.Errors.Split('\n'), l => l.Contains("log.txt cannot be written", StringComparison.Ordinal));
         Assert.Equal(Store, File.ReadAllText(Path.Combine(data, Preferences.FileName)));
-        Assert.Equal(["data", "data/log.txt", "data/loopfolk.lock", "data/prefs.json"], disk.Leftovers());
+        // Event files may have been opened, but nothing went into them: the disk took no byte.
+        var events = disk.Leftovers().Where(f => f.EndsWith(".jsonl", StringComparison.Ordinal)).ToList();
+        Assert.All(events, f => Assert.Equal(0, new FileInfo(Path.Combine(disk.Path, f)).Length));
+        Assert.Equal(["data", "data/log.txt", "data/loopfolk.lock", "data/prefs.json"], disk.Leftovers().Except(events));
     }
 
     private static SmallDisk Mount(bool readOnly)

@@ -72,9 +72,9 @@ public sealed class RecordingEndToEndTests(PulseAudioSink sink, XvfbDisplay disp
             AppProcess.Result run, silent;
             // One at a time: a second window drawing beside it would take the time the sound device needs.
             await using (new SinkRecorder(sink.EnvironmentFor(server), heard))
-                run = await AppProcess.RunAsync(["--script", record, "--data-dir", data], env, TimeSpan.FromSeconds(150));
+                run = await AppProcess.RunAsync(["--script", record, "--no-ads", "--data-dir", data], env, TimeSpan.FromSeconds(150));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
-            silent = await AppProcess.RunAsync(["--script", silentRecord, "--data-dir", silentData], silentEnv, TimeSpan.FromSeconds(150));
+            silent = await AppProcess.RunAsync(["--script", silentRecord, "--no-ads", "--data-dir", silentData], silentEnv, TimeSpan.FromSeconds(150));
             Assert.True(silent.ExitCode == 0, $"exit code {silent.ExitCode} without a device\n{silent.Errors}");
 
             // The list shows the row; the WAV file is the stage's mix, 26 s of 16-bit 48 kHz stereo; the library holds it.
@@ -132,7 +132,7 @@ public sealed class RecordingEndToEndTests(PulseAudioSink sink, XvfbDisplay disp
             env["XDG_MUSIC_DIR"] = music;
             string playback = Path.Combine(dir, "playback.raw");
             await using (new SinkRecorder(sink.EnvironmentFor(server), playback))
-                run = await AppProcess.RunAsync(["--script", second, "--data-dir", data], env, TimeSpan.FromSeconds(90));
+                run = await AppProcess.RunAsync(["--script", second, "--no-ads", "--data-dir", data], env, TimeSpan.FromSeconds(90));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
 
             // The beat's first seconds were heard as it played, from its start; nothing sounds once it is stopped.

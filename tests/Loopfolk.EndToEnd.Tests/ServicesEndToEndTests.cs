@@ -26,7 +26,7 @@ public sealed class ServicesEndToEndTests : IDisposable
     {
         string file = Path.Combine(_dir, "script.txt");
         File.WriteAllText(file, script);
-        return GameLauncher.Run(new AppOptions { Headless = true, Seconds = 120, ScriptPath = file, DataDir = DataDir, ConsentRequired = consentRequired });
+        return GameLauncher.Run(new AppOptions { Headless = true, Seconds = 120, ScriptPath = file, DataDir = DataDir, ConsentRequired = consentRequired, NoAds = true });
     }
 
     private string[] LogLines() => File.ReadAllLines(Path.Combine(DataDir, "log.txt"));

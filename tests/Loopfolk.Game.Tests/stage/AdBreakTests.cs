@@ -58,9 +58,10 @@ public sealed class AdBreakTests
         rig.Host.StepSeconds(2.05); // the notice, then the break step: the ad comes up
         Assert.NotNull(AdRig.FullScreen);
         Assert.True(recorder.IsPaused);
+        rig.Host.StepSeconds(0.5); // the writer catches up with what was captured before the pause
         long atAd = new FileInfo(recorder.RawFilePath).Length;
 
-        rig.Host.StepSeconds(6); // the ad's countdown; then it may be closed
+        rig.Host.StepSeconds(5.5); // the ad's countdown; then it may be closed
         Assert.Equal(atAd, new FileInfo(recorder.RawFilePath).Length); // nothing written while the ad is up
         var close = UiQuery.Find("AdFullScreen/BtnClose")!;
         rig.Host.Tap(((RectTransform)close.transform).WorldRect.center);
