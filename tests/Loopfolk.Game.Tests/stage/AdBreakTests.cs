@@ -58,11 +58,10 @@ public sealed class AdBreakTests
         rig.Host.StepSeconds(2.05); // the notice, then the break step: the ad comes up
         Assert.NotNull(AdRig.FullScreen);
         Assert.True(recorder.IsPaused);
-        rig.Host.StepSeconds(0.5); // the writer catches up with what was captured before the pause
-        long atAd = new FileInfo(recorder.RawFilePath).Length;
+        long atAd = SettledLength(recorder.RawFilePath); // the writer thread has written what came before the pause
 
-        rig.Host.StepSeconds(5.5); // the ad's countdown; then it may be closed
-        Assert.Equal(atAd, new FileInfo(recorder.RawFilePath).Length); // nothing written while the ad is up
+        rig.Host.StepSeconds(6); // the ad's countdown; then it may be closed
+        Assert.Equal(atAd, SettledLength(recorder.RawFilePath)); // nothing written while the ad is up
         var close = UiQuery.Find("AdFullScreen/BtnClose")!;
         rig.Host.Tap(((RectTransform)close.transform).WorldRect.center);
         rig.Host.Step(2);
@@ -95,5 +94,19 @@ public sealed class AdBreakTests
 
         Assert.False(panel.Checking);
         Assert.True(recorder.IsPaused);
+    }
+
+    /// <summary>The file's length once the recorder's writer thread has stopped adding to it (it runs in real time).</summary>
+    private static long SettledLength(string path)
+    {
+        long last = -1;
+        for (int i = 0; i < 50; i++)
+        {
+            long now = new FileInfo(path).Length;
+            if (now == last) return now;
+            last = now;
+            Thread.Sleep(100);
+        }
+        return last;
     }
 }
