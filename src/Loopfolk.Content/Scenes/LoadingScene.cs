@@ -97,6 +97,8 @@ public static class LoadingScene
             zoom.TriggerZoomEffect(() => badgeRect.TweenScale(1.08f, 0.2f).SetEase(Ease.OutQuad).Then(t => t.TweenScale(1f, 0.3f)));
         });
         NoInternetPanelTemplate.BuildPopup(art);
+        // Escape on the loading screen: the start-up ad shown over it closes once it may, as its button does.
+        new GameObject("BackNavigator").AddComponent<BackNavigator>();
         NotificationManager.Ensure(Engagement.ReminderTexts.Config());
         Decor.EnsureFrameRateReadout(art);
     }
