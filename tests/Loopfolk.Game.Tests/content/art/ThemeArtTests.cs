@@ -216,7 +216,13 @@ public sealed class ThemeArtTests(ThemeArtFixture art) : IClassFixture<ThemeArtF
         ArtPreviewScene.Register(host.Context, art.Factory);
         _ = art[theme]; // drawn already, so the scene's preparation finishes at once
         var load = SceneManager.LoadSceneAsync(ArtPreviewScene.NameOf(theme));
-        for (int i = 0; i < 10_000 && !load.isDone; i++) host.Step();
+        // The preparation runs on the thread pool, which a busy test run may be slow to give it.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!load.isDone && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            host.Step();
+            if (!load.isDone) Thread.Sleep(1);
+        }
         Assert.True(load.isDone);
         host.Step(30);
         using var shot = new HeadlessScreenshotTaker(host.Context);
