@@ -46,6 +46,7 @@ public sealed partial class AdsManager
     public void LoadRewardedAd()
     {
         if (Mediation is not { IsInitialized: true } mediation || mediation.IsRewardedAdReady(RewardedAdUnitId)) return;
+        LogRequest(gameObject.Context, "rewarded");
         mediation.LoadRewardedAd(RewardedAdUnitId);
     }
 

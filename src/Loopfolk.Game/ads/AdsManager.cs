@@ -209,6 +209,7 @@ public sealed partial class AdsManager : Behaviour
             Log.Info(Area, "Load Full Ads - AdsIsReady - Not Load");
             return;
         }
+        LogRequest(gameObject.Context, "interstitial");
         mediation.LoadInterstitial(InterstitialAdUnitId);
         tracking_timeLoadAds = (int)Time.time;
     }
@@ -303,7 +304,24 @@ public sealed partial class AdsManager : Behaviour
     }
 
     /// <summary>True when an interstitial is ready to show.</summary>
-    public bool CheckLoadSDK() => !isDebug && Mediation is { IsInitialized: true } m && m.IsInterstitialReady(InterstitialAdUnitId);
+    public bool CheckLoadSDK() => !isDebug && ConsentAllowsAds(gameObject.Context) && Mediation is { IsInitialized: true } m && m.IsInterstitialReady(InterstitialAdUnitId);
+
+    /// <summary>One debug line for each ad asked for, saying whether it is asked for as non-personalised.</summary>
+    public static void LogRequest(EngineContext context, string kind)
+    {
+        bool nonPersonalised = Loopfolk.Services.Analytics.PlatformServices.Of(context).Consent.NonPersonalisedAds;
+        Log.Debug(Area, $"Requesting {kind} ad (non-personalised: {(nonPersonalised ? "yes" : "no")})");
+    }
+
+    /// <summary>
+    /// False while the player has still to answer a consent form that is required: no full-screen ad comes before
+    /// it. Where none is required (or the answer is in, either way), ads go ahead.
+    /// </summary>
+    public static bool ConsentAllowsAds(EngineContext context)
+    {
+        var consent = Loopfolk.Services.Analytics.PlatformServices.Of(context).Consent;
+        return !consent.Required || consent.PersonalisedAdsChoice is not null;
+    }
 
     /// <summary>(Re)starts the capping interval: interstitials wait "inter_ad_capping_time" seconds of game time.</summary>
     public void SetAdsInterval()

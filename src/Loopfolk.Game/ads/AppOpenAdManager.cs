@@ -103,7 +103,7 @@ public sealed class AppOpenAdManager : Behaviour
     }
 
     /// <summary>True when an ad is loaded and not on screen.</summary>
-    public bool CanShowAds() => ad is not null && !isShowingAd;
+    public bool CanShowAds() => ad is not null && !isShowingAd && AdsManager.ConsentAllowsAds(gameObject.Context);
 
     /// <summary>True when an app-open ad is loaded and can be shown.</summary>
     public bool IsAdAvailable => CanShowAds();
@@ -114,6 +114,7 @@ public sealed class AppOpenAdManager : Behaviour
         if (ad is not null || _loading || _network is null) return;
         _loading = true;
         Log.Debug(Area, "------------------------App open ad is loading...");
+        AdsManager.LogRequest(gameObject.Context, "app-open");
         string unit = (_settings ?? AdSettings.Current).open_ad_id;
         _network.Direct.LoadAppOpenAd(unit, (loaded, error) => Post(() => OnLoaded(loaded, error)));
     }

@@ -76,6 +76,7 @@ public sealed class ConsentTests
                 Assert.NotNull(ConsentForm.Showing);
                 Assert.Equal(ConsentStatus.Required, rig.Consent.Status);
                 Assert.False(rig.Consent.CanRequestAds);
+                Assert.False(Loopfolk.Game.Ads.AdsManager.ConsentAllowsAds(rig.Host.Context)); // no full-screen ad before the answer
                 Assert.True(rig.Consent.NonPersonalisedAds); // nothing personal before an answer
                 rig.Host.Tap(new Vector2(540f, 1700f)); // above the card, on the shade
                 rig.Host.Tap(new Vector2(540f, 450f)); // below the card, on the shade
@@ -90,6 +91,7 @@ public sealed class ConsentTests
                 Assert.Equal([personalised], rig.Choices);
                 Assert.Equal(ConsentStatus.Obtained, rig.Consent.Status);
                 Assert.True(rig.Consent.CanRequestAds);
+                Assert.True(Loopfolk.Game.Ads.AdsManager.ConsentAllowsAds(rig.Host.Context)); // a "no" is an answer too
                 Assert.Equal(!personalised, rig.Consent.NonPersonalisedAds);
                 Assert.Equal(0, rig.TapsBelow);
                 rig.Host.Preferences.Save();
