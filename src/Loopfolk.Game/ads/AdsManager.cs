@@ -88,13 +88,7 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && !ReferenceEquals(instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!KeptInstance.Claim(ref instance, this)) return;
         _context = gameObject.Context;
         // The statics belong to one game: a new game starts without the last one's continuations.
         actionFullAds = null;
@@ -133,7 +127,7 @@ public sealed partial class AdsManager : Behaviour
     {
         foreach (var unsubscribe in _unsubscribe) unsubscribe();
         _unsubscribe.Clear();
-        if (ReferenceEquals(instance, this)) instance = null;
+        KeptInstance.Release(ref instance, this);
     }
 
     /// <summary>Runs <paramref name="action"/> on the main thread, from the queue, while this manager lives.</summary>

@@ -1,6 +1,7 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Services;
 using Loopfolk.Services.Ads;
+using Torvi.Runtime;
 
 namespace Loopfolk.Game.Ads;
 
@@ -55,13 +56,7 @@ public sealed class AppOpenAdManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && !ReferenceEquals(instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!KeptInstance.Claim(ref instance, this)) return;
         _context = gameObject.Context;
         actionFullAds = null;
         ResumeFromAds = false;
@@ -85,7 +80,7 @@ public sealed class AppOpenAdManager : Behaviour
     protected override void OnDestroy()
     {
         if (_settings is not null) _settings.FetchDone -= OnFetchDone;
-        if (ReferenceEquals(instance, this)) instance = null;
+        KeptInstance.Release(ref instance, this);
     }
 
     // The manager's switch, or the game's before the manager has read it at its first frame.

@@ -2,6 +2,7 @@ using System.Globalization;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Storage;
 using Loopfolk.Services.Analytics;
+using Torvi.Runtime;
 
 namespace Loopfolk.Game.Analytics;
 
@@ -24,21 +25,9 @@ public sealed class AnalyticsManager : Behaviour
         return go.AddComponent<AnalyticsManager>();
     }
 
-    protected override void Awake()
-    {
-        if (instance is null || !instance.IsAlive()) instance = this;
-        else if (!ReferenceEquals(instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => KeptInstance.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => KeptInstance.Release(ref instance, this);
 
     /// <summary>An ad event: <paramref name="eventName"/> with "placement" and "error" (empty when there is none).</summary>
     public void LogAdsEvent(string eventName, string placement, string error)

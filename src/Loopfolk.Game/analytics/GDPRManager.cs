@@ -1,6 +1,7 @@
 using Loopfolk.Engine.Core;
 using Loopfolk.Services.Analytics;
 using Loopfolk.Services.Consent;
+using Torvi.Runtime;
 
 namespace Loopfolk.Game.Analytics;
 
@@ -28,21 +29,9 @@ public sealed class GDPRManager : Behaviour
         return new GameObject("GDPRManager").AddComponent<GDPRManager>();
     }
 
-    protected override void Awake()
-    {
-        if (instance is null || !instance.IsAlive()) instance = this;
-        else if (!ReferenceEquals(instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => KeptInstance.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => KeptInstance.Release(ref instance, this);
 
     protected override void Start()
     {

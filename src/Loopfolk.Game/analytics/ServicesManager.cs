@@ -2,6 +2,7 @@ using System.Collections;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Tasks;
 using Loopfolk.Services.Analytics;
+using Torvi.Runtime;
 
 namespace Loopfolk.Game.Analytics;
 
@@ -43,21 +44,9 @@ public sealed class ServicesManager : Behaviour
         return new GameObject("ServicesManager").AddComponent<ServicesManager>();
     }
 
-    protected override void Awake()
-    {
-        if (instance is null || !instance.IsAlive()) instance = this;
-        else if (!ReferenceEquals(instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => KeptInstance.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override void OnDestroy() => KeptInstance.Release(ref instance, this);
 
     protected override void Start() => StartTask(CheckPlatform());
 
