@@ -40,7 +40,22 @@ public static class ThemeMusic
     public static RenderedTheme RenderCancellable(int themeIndex, CancellationToken cancel)
     {
         var (score, sounds) = Theme(themeIndex);
-        var phrases = new float[sounds.Count][];
+        return new RenderedTheme(score, sounds, Render(themeIndex, phrase => phrase, recycle: false, cancel));
+    }
+
+    /// <summary>
+    /// Renders the theme's sounds as <see cref="RenderCancellable"/> does and keeps, by sound id, what
+    /// <paramref name="convert"/> makes of each phrase as soon as it is rendered. The float phrase is only lent to
+    /// <paramref name="convert"/>: its array is reused for a later sound, so the theme's float phrases are never all
+    /// held at once, nor left for the collector beside their converted copies.
+    /// </summary>
+    public static T[] RenderEach<T>(int themeIndex, Func<float[], T> convert, CancellationToken cancel) =>
+        Render(themeIndex, convert, recycle: true, cancel);
+
+    private static T[] Render<T>(int themeIndex, Func<float[], T> keep, bool recycle, CancellationToken cancel)
+    {
+        var (score, sounds) = Theme(themeIndex);
+        var phrases = new T[sounds.Count];
         var budget = new RenderBudget(RenderBudgetBytes);
         // The longest first: they go alone, and the short ones then share the budget to the end.
         int[] order = [.. Enumerable.Range(0, sounds.Count).OrderByDescending(i => RenderBytes(sounds[i]))];
@@ -54,7 +69,9 @@ public static class ThemeMusic
                 budget.Enter(bytes);
                 try
                 {
-                    phrases[i] = RenderPhrase(score, sound);
+                    var phrase = RenderPhrase(score, sound);
+                    phrases[i] = keep(phrase);
+                    if (recycle) SynthBuffers.RecycleLoop(phrase);
                 }
                 finally
                 {
@@ -62,7 +79,7 @@ public static class ThemeMusic
                 }
             });
         }
-        return new RenderedTheme(score, sounds, phrases);
+        return phrases;
     }
 
     /// <summary>Renders one sound's phrase: its <see cref="ThemeSoundEntry.ClipCount"/> clips back to back.</summary>
