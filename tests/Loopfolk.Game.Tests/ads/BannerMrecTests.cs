@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loopfolk.Engine.Core;
+using Loopfolk.Engine.UI;
 using Loopfolk.Game.Ads;
 using Loopfolk.Game.Screens;
 using Loopfolk.Game.Tests.Content;
@@ -9,6 +10,33 @@ namespace Loopfolk.Game.Tests.Ads;
 
 public sealed class BannerMrecTests
 {
+    [Fact]
+    public void A_stage_under_the_banner_shrinks_to_stand_on_it_so_its_lowest_sounds_stay_in_reach()
+    {
+        using var rig = new JourneyRig(beforeScene: h => AdRig.InstallNetwork(h, "inter.fill=0"));
+        rig.PlayFromHome(1);
+        var ads = AdsManager.instance!;
+        ads.HideMrecCollap(true, false);
+        ads.ShowBanner();
+        rig.Host.StepSeconds(0.5);
+        float bannerTop = BannerClearance.BannerTop(rig.Host.Context);
+        Assert.True(bannerTop > 50f, $"banner top {bannerTop}");
+
+        var stage = rig.Stage!;
+        var icons = stage.soundButtonUIs.Select(b => (RectTransform)b.transform).ToList();
+        Assert.All(icons, t => Assert.True(t.WorldRect.y >= bannerTop, $"{t.name} starts at {t.WorldRect.y}, under the banner's top {bannerTop}"));
+        var lowest = stage.soundButtonUIs.Where(b => !b.IsLocked).Select(b => (RectTransform)b.transform).MinBy(t => t.WorldRect.y)!;
+        Assert.All(stage.slots, s => Assert.True(((RectTransform)s.transform).WorldRect.y >= bannerTop));
+        rig.Host.Drag(lowest.WorldRect.center, stage.slots[0].rectSlot!.WorldRect.center, 8);
+        rig.Host.StepSeconds(0.5);
+        Assert.NotNull(stage.slots[0].CurrentSound); // the icon took the drag, not the banner
+
+        ads.HideBanner();
+        rig.Host.Step(2);
+        Assert.Equal(1f, stage.GetComponent<BannerClearance>()!.Scale);
+        Assert.Equal(Vector2.Zero, ((RectTransform)stage.transform).anchoredPosition);
+    }
+
     [Theory]
     [InlineData(1080f, 2000f, 2f, 120f, 610f)]
     [InlineData(1080f, 1920f, 2f, 120f, 575.6f)] // the canvas the stand-in reports
