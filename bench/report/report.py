@@ -65,8 +65,8 @@ def fmt(value, digits=1, unit=""):
     return text + (f" {unit}" if unit else "")
 
 
-def verdict(ok):
-    return "within" if ok else "**over**"
+def verdict(ok, missed="**over**"):
+    return "within" if ok else missed
 
 
 # ---- the steps' outputs --------------------------------------------------------------------------------------
@@ -128,6 +128,12 @@ def bytes_of(text):
     return float(m.group(1).replace(",", "")) * SIZES[m.group(2)]
 
 
+# BenchmarkDotNet's own columns before the statistics (the job's settings), which are no benchmark parameters.
+JOB_COLUMNS = {"Method", "Job", "InvocationCount", "UnrollFactor", "IterationCount", "WarmupCount", "LaunchCount",
+               "RunStrategy", "IterationTime", "MinIterationCount", "MaxIterationCount", "MinWarmupIterationCount",
+               "MaxWarmupIterationCount", "EnvironmentVariables", "Arguments", "Toolchain", "Runtime", "Jit", "Platform"}
+
+
 def bdn(raw, folder):
     """[(class, method, params, mean ms, allocated bytes)] from BenchmarkDotNet's CSV reports."""
     rows = []
@@ -139,9 +145,9 @@ def bdn(raw, folder):
             continue
         columns = list(table[0].keys())
         # Parameters stand before the statistics, among the job's settings: the columns that differ between rows.
-        params = [c for c in columns[:columns.index("Mean")] if c not in ("Method", "Job") and len({r[c] for r in table}) > 1]
+        params = [c for c in columns[:columns.index("Mean")] if c not in JOB_COLUMNS and len({r[c] for r in table}) > 1]
         for row in table:
-            rows.append((cls, row["Method"], ", ".join(f"{p} {row[p]}" for p in params), ms_of(row["Mean"]),
+            rows.append((cls, row["Method"].strip("'"), ", ".join(f"{p} {row[p]}" for p in params), ms_of(row["Mean"]),
                          bytes_of(row.get("Allocated", "")) if "Allocated" in row else None))
     return rows
 
@@ -202,11 +208,11 @@ def header(meta, play):
     cpu = re.sub(r"\s+\d+-Core Processor", "", m.get("cpu", "?")).strip()
     sound = m.get("sound", "?")
     mode = "the whole report" if m.get("mode") == "full" else "quick mode: fewer runs, shorter spans"
-    load = lambda key: m.get(key, "? ? ?").split()[0]
+    load = lambda key: m.get(key, "? ? ?").split()[0]  # the one-minute figure
     return (f"Measured by `bash bench/report/run.sh` ({mode}) on {m.get('date', '?')} at commit `{m.get('commit', '?')}`: "
             f"{cpu}, {m.get('cores', '?')} cores, {m.get('memory_gb', '?')} GB, a virtual display (Xvfb) drawn by {renderer}, "
-            f"sound into {sound}. Load average {load('load_start')} when it started and {load('load_end')} when it ended "
-            f"(other work on the machine slows every figure).")
+            f"sound into {sound}. The load average (one minute) was {load('load_start')} when it started and {load('load_end')} "
+            f"when it ended, on {m.get('cores', '?')} cores: other work on the machine slows every figure.")
 
 
 def main_table(raw, meta):
@@ -237,7 +243,7 @@ def main_table(raw, meta):
         interval = [pairs(r["interval_ms"]) for r in play if "interval_ms" in r]
         add("Stage with seven sounds: frames a second, and the time between frame starts p99 / longest",
             f"{fps:.1f} fps, {fmt(med([i['p99'] for i in interval]), 1)} / {fmt(med([i['max'] for i in interval]), 1)} ms",
-            "the display's 60 fps: 16.7 ms", "60 fps held: " + verdict(fps >= 59))
+            "the display's 60 fps: 16.7 ms", "60 fps: " + ("held" if fps >= 59 else "**missed**"))
     else:
         add("Stage with seven sounds: the main thread's CPU per frame, p50 / p99", not_measured("play"), f"the frame at 60 fps: {FRAME_MS:.1f} ms", "")
 
@@ -365,9 +371,18 @@ BUDGETS = {
     "BeatListBenchmarks": "50 ms",
     "ThemeMusicBenchmarks": "300 ms",
     "ThemeArtBenchmarks": "300 ms",
-    "SynthBenchmarks.Theme": "300 ms",
+    "SynthBenchmarks.theme: 20 sounds in parallel": "300 ms",
     "RenderBenchmarks": "200 ms (300 × real time)",
 }
+
+
+def size(count):
+    if count is None:
+        return ""
+    for unit, scale in (("MB", 1024 ** 2), ("KB", 1024)):
+        if count >= scale:
+            return f"{count / scale:.1f} {unit}"
+    return f"{count:.0f} B"
 
 
 def other_table(raw):
@@ -384,7 +399,7 @@ def other_table(raw):
             missing.append(f"{cls}.{method}")
             continue
         shown = f"{mean * 1e6:.0f} ns" if mean < 0.001 else f"{mean * 1000:.1f} µs" if mean < 1 else f"{mean:.1f} ms"
-        out.append(f"| {name} | {shown} | {fmt(alloc, 0, 'B') if alloc is not None else ''} | {budget} |")
+        out.append(f"| {name} | {shown} | {size(alloc)} | {budget} |")
     if d:
         p50, p99, fps, alloc = d
         out.append(f"| `draw`: 300 atlas sprites and 60 text runs through raylib, 600 frames: main-thread CPU p50 / p99 | "
@@ -403,7 +418,7 @@ def main():
     text = header(meta, play) + "\n\n" + main_table(args.raw, meta)
     others = other_table(args.raw)
     if others:
-        text += "\nThe other benchmarks of `bench/Loopfolk.Benchmarks` in the same run (BenchmarkDotNet's short job, so a few per cent either way):\n\n" + others
+        text += "\nThe other benchmarks of `bench/Loopfolk.Benchmarks` in the same run (BenchmarkDotNet's short job: few iterations, so less exact than the figures above):\n\n" + others
     with open(args.out, "w", encoding="utf-8") as f:
         f.write(text)
     print(text)

@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # The performance report: every figure measured beside its baseline, in one run on this machine.
 #
-#   bash bench/report/run.sh           the whole report (about 10 minutes): writes bench/report/report.md and copies
+#   bash bench/report/run.sh           the whole report (10 to 15 minutes): writes bench/report/report.md and copies
 #                                      it into README.md between the "performance report" markers
-#   bash bench/report/run.sh --quick   fewer runs and shorter spans (about 4 minutes), no other benchmarks; writes
+#   bash bench/report/run.sh --quick   fewer runs and shorter spans (about 5 minutes), no other benchmarks; writes
 #                                      bench/report/report-quick.md and leaves the README alone
 #   options: --no-readme (leave the README alone), --readme (update it in quick mode too), --raw DIR (keep every
 #            step's raw output in DIR)
@@ -116,10 +116,10 @@ if command -v pulseaudio >/dev/null; then
   for _ in $(seq 50); do [[ -S $work/pulse/native ]] && break; sleep 0.1; done
   if [[ -S $work/pulse/native ]]; then
     pulse_env=(PULSE_SERVER="unix:$work/pulse/native" PULSE_RUNTIME_PATH="$work/pulse" PULSE_STATE_PATH="$work/pulse")
-    echo "sound pulseaudio null sink" >>"$raw/meta.txt"
+    echo "sound a PulseAudio null sink" >>"$raw/meta.txt"
   fi
 fi
-((${#pulse_env[@]})) || echo "sound none (the game's silent clocked output)" >>"$raw/meta.txt"
+((${#pulse_env[@]})) || echo "sound no device (the game's silent clocked output; pulseaudio is not installed)" >>"$raw/meta.txt"
 
 # The play script: home -> theme 1 (made while the loading bar ran) -> home -> theme 2 (which releases theme 1) -> home
 # -> theme 1 again (made on the click) -> seven sounds -> SPAN seconds timed. dump-ui of mark-NAME.json sets a mark.
