@@ -23,9 +23,13 @@ fresh_data() {
   echo '{"ints":{"loopfolk_intro_done":1},"floats":{},"strings":{}}' >"$work/data/prefs.json"
 }
 
+# xvfb-run takes a free display (-a), or the number in XVFB_DISPLAY (one of your own on a shared machine).
+server=(-a)
+[[ -n ${XVFB_DISPLAY:-} ]] && server=(-n "${XVFB_DISPLAY#:}")
+
 # Runs the rest of the line under a virtual display; leaves its output in $work/out and prints the peak MB.
 peak_of() {
-  (unset DISPLAY; timeout 600 xvfb-run -a -s "-screen 0 1280x1024x24" python3 "$here/peak.py" "$@") >"$work/out" 2>&1 \
+  (unset DISPLAY; timeout 600 xvfb-run "${server[@]}" -s "-screen 0 1280x1024x24" python3 "$here/peak.py" "$@") >"$work/out" 2>&1 \
     || { echo "run failed: $*" >&2; tail -20 "$work/out" >&2; exit 1; }
   sed -n 's/^PEAK_MB \([0-9]*\)$/\1/p' "$work/out" | tail -1
 }

@@ -13,9 +13,13 @@ bare=bench/Loopfolk.BareWindow/bin/Release/net10.0/Loopfolk.BareWindow
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 
+# xvfb-run takes a free display (-a), or the number in XVFB_DISPLAY (one of your own on a shared machine).
+server=(-a)
+[[ -n ${XVFB_DISPLAY:-} ]] && server=(-n "${XVFB_DISPLAY#:}")
+
 first_frame_ms() {
   local out
-  out=$(unset DISPLAY; timeout 60 xvfb-run -a -s "-screen 0 1280x1024x24" "$@" 2>&1) || true
+  out=$(unset DISPLAY; timeout 60 xvfb-run "${server[@]}" -s "-screen 0 1280x1024x24" "$@" 2>&1) || true
   sed -n 's/.*First frame presented \([0-9]*\) ms after process start.*/\1/p' <<<"$out" | tail -1
 }
 
