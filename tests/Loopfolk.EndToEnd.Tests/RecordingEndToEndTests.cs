@@ -9,7 +9,7 @@ namespace Loopfolk.EndToEnd.Tests;
 /// bar, home, theme 1, three sounds placed, 26 s recorded across the stage's ad break, saved as "My first beat";
 /// the list that opens, the beat played, exported and deleted (behind the interstitial that the delete offers).
 /// The null sink's monitor is recorded throughout; music and interface sounds are off, so what it hears is the
-/// mix and the beat. Then the same play-through with no sound server at all, on the silent clocked output.
+/// mix and the beat. The same play-through with no sound server at all is <see cref="SilentRecordingEndToEndTests"/>.
 /// </summary>
 /// <remarks>
 /// The ads are made certain: every load fills at once without jitter, and the remote configuration puts 18 s
@@ -76,10 +76,10 @@ public sealed class RecordingEndToEndTests(PulseAudioSink sink, XvfbDisplay disp
         $"dump-ui {Path.Combine(dir, "deleted.json")}",
     ];
 
-    private sealed record PlayThrough(AppProcess.Result Run, string Dir, string Data, string Music, float[] Beat, double Length);
+    internal sealed record PlayThrough(AppProcess.Result Run, string Dir, string Data, string Music, float[] Beat, double Length);
 
     /// <summary>Runs the play-through with <paramref name="environment"/> and checks what both kinds of run must show.</summary>
-    private async Task<PlayThrough> Play(string dir, Dictionary<string, string?> environment, string x)
+    internal static async Task<PlayThrough> Play(string dir, Dictionary<string, string?> environment, string x)
     {
         string data = DataFolder(dir, "data", Prefs());
         File.WriteAllText(Path.Combine(data, "remote-config.json"), RemoteConfig);
@@ -183,26 +183,6 @@ public sealed class RecordingEndToEndTests(PulseAudioSink sink, XvfbDisplay disp
             Assert.InRange(loud[^1].Length / 4.0, 4, 6); // it played for the 5 s between the presses
             Assert.True(Rms(left, left.Length - 3 * Rate, left.Length) < 1e-3, "the beat went on after it was stopped");
             Assert.True(start >= 0);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    [Fact]
-    public async Task The_same_play_through_without_a_sound_server_warns_once_and_saves_a_valid_wav()
-    {
-        sink.Require(); // the run above needs it; this one must do without
-        string x = display.Require();
-        string dir = Directory.CreateTempSubdirectory("loopfolk-silent-").FullName;
-        try
-        {
-            var play = await Play(dir, new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-server") }, x);
-
-            Assert.Equal(["No audio device, running silent"], LogLines(play.Run.Errors, "WRN").Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
-            // The one error line is the analytics stand-in's "ready", which the design logs at error level.
-            Assert.All(LogLines(play.Run.Errors, "ERR"), l => Assert.EndsWith("[Services] The analytics platform is ready.", l));
         }
         finally
         {
