@@ -113,7 +113,9 @@ public sealed class RecordingEndToEndTests(PulseAudioSink sink, XvfbDisplay disp
         var (before, ad, after) = RecorderSpans(run.Errors);
         TestContext.Current.TestOutputHelper?.WriteLine(
             $"beat: {length:0.000} s counted, {samples.Length / 2 / (double)Rate:0.000} s recorded ({before:0.00} s before the ad, {ad:0.00} s of ad, {after:0.00} s after); the pill said {count} at the stop");
-        Assert.InRange(length, before + after - 0.5, before + after + 0.2); // a busy machine may cost the device a few tenths of sound
+        // Nothing of the ad: no more than the recorder ran for. A busy machine may cost the output some sound (it
+        // skips a stall as a device does), and on a starved one that came to over a second: a little less may be in it.
+        Assert.InRange(length, 0.85 * (before + after), before + after + 0.2);
         Assert.True(ad >= 2, $"the recording was paused for {ad:0.00} s, less than the ad was up");
         Assert.InRange(length, 20.0, 28.0); // 26.5 s on an idle machine
         Assert.Equal(Loopfolk.Game.Recording.GbSoundMusicBeat.FormatLength(TimeSpan.FromSeconds(length)), saved[Row + "Length"]);
