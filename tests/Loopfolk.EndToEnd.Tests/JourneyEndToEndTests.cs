@@ -1,5 +1,5 @@
 using System.Text.Json;
-using SkiaSharp;
+using static Loopfolk.EndToEnd.Tests.EndToEndKit;
 
 namespace Loopfolk.EndToEnd.Tests;
 
@@ -13,7 +13,6 @@ public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay displa
 {
     private const string Intro = "PanelCanvas/PanelIntoManage/Pages/";
     private const string Demo = "PanelCanvas/PanelDemoManage/";
-    private const string Home = "PanelCanvas/HomePanel/";
     private const string Quiet = """{"ints":{"playerpref_setting_music":0,"playerpref_setting_sound":0},"floats":{},"strings":{}}""";
 
     [Fact]
@@ -33,23 +32,32 @@ public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay displa
             [
                 "wait 3",
                 $"screenshot {Shot("loading")}",
+                "key escape", // the loading bar has no step back: it goes on
                 $"wait-for {Intro}PageTopics/Topics/Topic0 40",
                 "wait 2.5",
                 $"screenshot {Shot("intro")}",
+                "key escape", // nor has the intro's first page
                 $"click {Intro}PageTopics/Topics/Topic1",
+                $"click {Intro}PageTopics/BtnContinue",
+                $"wait-for {Intro}PagePreferences/Prefer1 10",
+                "wait 1",
+                "key escape", // a later page steps back to the one before
+                "wait 1",
+                $"dump-ui {Path.Combine(dir, "back.json")}",
                 $"click {Intro}PageTopics/BtnContinue",
                 $"wait-for {Intro}PagePreferences/Prefer1 10",
                 "wait 1",
                 $"click {Intro}PagePreferences/Prefer1",
                 $"wait-for {Demo}Sound1 10",
                 "wait 1",
+                "key escape", // swallowed until the demo's way out is shown
                 $"click {Demo}Sound1",
                 "wait 1",
                 $"click {Demo}Sound2",
                 $"wait-for {Demo}BtnMixBeat 10",
                 "wait 1",
                 $"screenshot {Shot("demo")}",
-                $"click {Demo}BtnMixBeat",
+                "key escape", // from then on it does what the mix-beat button does
                 $"wait-for {Home}Theme0 10",
                 "wait 1",
                 $"screenshot {Shot("home")}",
@@ -75,6 +83,12 @@ public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay displa
             Assert.True(loud.Length - last > 2 * 4, "the demo's beats went on after the home screen came");
             Assert.True(loud.Skip(first).Take(last - first).Count(l => l) > (last - first) * 0.8, "the demo's beats broke off");
 
+            // Escape on the preferences page slid the topics page back onto the canvas and the preferences off it.
+            var back = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "back.json"))).RootElement.EnumerateArray()
+                .ToDictionary(e => e.GetProperty("path").GetString()!, e => e.GetProperty("rect").GetProperty("x").GetDouble());
+            Assert.InRange(back[Intro + "PageTopics/Topics/Topic0"], 0, 1080);
+            Assert.False(back.TryGetValue(Intro + "PagePreferences/Prefer0", out double prefer) && prefer is >= 0 and < 1080, "the preferences page is still on the canvas");
+
             AssertShows(Shot("loading"), "the loading bar", 60, 740, 480, 770, c => c.Red > 200 && c.Green > 140 && c.Blue < 120, 500);
             AssertShows(Shot("intro"), "the intro's topic cards", 20, 210, 520, 670, c => c.Red > 200 || c.Blue > 200, 10_000);
             AssertShows(Shot("demo"), "the mix-beat button", 60, 620, 480, 700, c => c.Red > 220 && c.Green is > 100 and < 190 && c.Blue < 110, 5_000);
@@ -82,12 +96,14 @@ public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay displa
 
             // The second start goes from the loading bar straight home.
             string dump = Path.Combine(dir, "second.json");
-            File.WriteAllLines(script, [$"wait-for {Home}Theme8 40", "wait 1", $"dump-ui {dump}"]);
+            string loading = Path.Combine(dir, "second-loading.json");
+            File.WriteAllLines(script, ["wait 1", $"dump-ui {loading}", $"wait-for {Home}Theme8 40", "wait 1", $"dump-ui {dump}"]);
             run = await AppProcess.RunAsync(["--no-ads", "--script", script, "--data-dir", data], env, TimeSpan.FromSeconds(90));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
             var paths = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.EnumerateArray().Select(e => e.GetProperty("path").GetString()!).ToList();
             Assert.DoesNotContain(paths, p => p.StartsWith("PanelCanvas/PanelIntoManage/", StringComparison.Ordinal));
             Assert.Contains(Home + "Theme4", paths);
+            Assert.Contains("LoadingCanvas/LoadingBar", Paths(loading)); // the loading bar came first
         }
         finally
         {
@@ -149,7 +165,7 @@ public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay displa
 
             // Stage 3 plays, falls silent while settings are open (its loops at volume 0, no music), plays again
             // once they close, falls silent at home, and stage 8 plays.
-            var runs = Runs(SinkRecorder.Loudness(left, 0.25, 0.004));
+            var runs = Runs(left, 0.004);
             var loudRuns = runs.Where(r => r.Loud && r.Length >= 8).ToList();
             var quietGaps = runs.Where(r => !r.Loud && r.Length >= 8).ToList();
             Assert.True(loudRuns.Count >= 3, $"expected three stretches of mix, heard {Describe(runs)}");
@@ -164,50 +180,5 @@ public sealed class JourneyEndToEndTests(PulseAudioSink sink, XvfbDisplay displa
         {
             Directory.Delete(dir, recursive: true);
         }
-    }
-
-    private sealed record Run(bool Loud, int Start, int Length);
-
-    /// <summary>Stretches of sound and of quiet; a pause under a second inside a mix (between sparse drum hits) counts as sound.</summary>
-    private static List<Run> Runs(bool[] windows)
-    {
-        var loud = (bool[])windows.Clone();
-        for (int i = 0; i < loud.Length; i++)
-        {
-            if (loud[i]) continue;
-            int j = i;
-            while (j < loud.Length && !loud[j]) j++;
-            if (i > 0 && j < loud.Length && j - i < 4) Array.Fill(loud, true, i, j - i);
-            i = j;
-        }
-        var runs = new List<Run>();
-        for (int i = 0; i < loud.Length;)
-        {
-            int j = i;
-            while (j < loud.Length && loud[j] == loud[i]) j++;
-            runs.Add(new Run(loud[i], i, j - i));
-            i = j;
-        }
-        return runs;
-    }
-
-    private static string Describe(List<Run> runs) => string.Join(" ", runs.Select(r => $"{(r.Loud ? "sound" : "quiet")} {r.Length / 4.0:0.#} s"));
-
-    private static double Saturation(SKColor c)
-    {
-        int max = Math.Max(c.Red, Math.Max(c.Green, c.Blue)), min = Math.Min(c.Red, Math.Min(c.Green, c.Blue));
-        return max == 0 ? 0 : (max - min) / (double)max;
-    }
-
-    /// <summary>At least <paramref name="atLeast"/> pixels of the box (left, top, right, bottom, in screen pixels) match.</summary>
-    private static void AssertShows(string png, string what, int left, int top, int right, int bottom, Func<SKColor, bool> match, int atLeast)
-    {
-        using var bitmap = SKBitmap.Decode(png);
-        Assert.NotNull(bitmap);
-        int n = 0;
-        for (int y = top; y < bottom; y++)
-            for (int x = left; x < right; x++)
-                if (match(bitmap.GetPixel(x, y))) n++;
-        Assert.True(n >= atLeast, $"{what}: {n} matching pixels, expected {atLeast} or more in {Path.GetFileName(png)}");
     }
 }
