@@ -11,6 +11,9 @@ public sealed class AnimationState
 {
     private readonly List<TrackEntry?> _tracks = [];
     private readonly List<(TrackEntry Entry, TrackEvent Kind)> _events = new(16);
+    // Entries whose End has been raised, reused by later animations: a dance set every period allocates nothing.
+    private readonly Stack<TrackEntry> _pool = new();
+    private readonly List<TrackEntry> _ended = [];
     private bool _draining;
 
     public AnimationState(SkeletonData data)
@@ -43,7 +46,8 @@ public sealed class AnimationState
     {
         ArgumentNullException.ThrowIfNull(animation);
         var current = GetCurrent(trackIndex);
-        var entry = new TrackEntry(trackIndex, animation, loop) { MixDuration = current is null ? 0f : DefaultMix };
+        var entry = Obtain(trackIndex, animation, loop);
+        entry.MixDuration = current is null ? 0f : DefaultMix;
         if (current is not null)
         {
             current.Next = null; // queued entries that never started are dropped
@@ -76,7 +80,7 @@ public sealed class AnimationState
     {
         ArgumentNullException.ThrowIfNull(animation);
         var current = GetCurrent(trackIndex);
-        var entry = new TrackEntry(trackIndex, animation, loop);
+        var entry = Obtain(trackIndex, animation, loop);
         if (current is null)
         {
             entry.Delay = MathF.Max(0f, delay);
@@ -287,6 +291,13 @@ public sealed class AnimationState
         return Data.FindAnimation(animationName) ?? throw new ArgumentException($"Animation '{animationName}' is not in '{Data.Name}'.", nameof(animationName));
     }
 
+    private TrackEntry Obtain(int trackIndex, AnimationData animation, bool loop)
+    {
+        if (!_pool.TryPop(out var entry)) return new TrackEntry(trackIndex, animation, loop);
+        entry.Reset(trackIndex, animation, loop);
+        return entry;
+    }
+
     private void Queue(TrackEntry entry, TrackEvent kind) => _events.Add((entry, kind));
 
     // Handlers may set or queue animations; what they cause is raised in the same pass, after them.
@@ -299,6 +310,7 @@ public sealed class AnimationState
             for (int i = 0; i < _events.Count; i++)
             {
                 var (entry, kind) = _events[i];
+                if (kind == TrackEvent.End) _ended.Add(entry);
                 try
                 {
                     entry.Raise(kind);
@@ -313,6 +325,9 @@ public sealed class AnimationState
         {
             _events.Clear();
             _draining = false;
+            // Ended entries are taken back only once the whole pass is over, so no handler of it sees one reused.
+            for (int i = 0; i < _ended.Count; i++) _pool.Push(_ended[i]);
+            _ended.Clear();
         }
     }
 }

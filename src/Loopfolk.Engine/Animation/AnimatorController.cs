@@ -45,7 +45,13 @@ public sealed class AnimatorController
     internal IReadOnlyList<(string Name, bool Default)> Bools => _bools;
     internal IReadOnlyList<TransitionDef> Transitions => _transitions;
 
-    internal StateDef? FindState(string name) => _states.Find(s => s.Name == name);
+    /// <summary>The state of that name, or null; a plain search that allocates nothing, as figures dance every period.</summary>
+    internal StateDef? FindState(string name)
+    {
+        foreach (var state in _states)
+            if (state.Name == name) return state;
+        return null;
+    }
 
     private bool HasBool(string name) => _bools.Exists(b => b.Name == name);
 

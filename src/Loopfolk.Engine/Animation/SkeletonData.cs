@@ -36,7 +36,14 @@ public sealed class SkeletonData
     public BoneData? FindBone(string name) => Array.Find(_bones, b => b.Name == name);
     public SlotData? FindSlot(string name) => Array.Find(_slots, s => s.Name == name);
     public Skin? FindSkin(string name) => Array.Find(_skins, s => s.Name == name);
-    public AnimationData? FindAnimation(string name) => Array.Find(_animations, a => a.Name == name);
+
+    /// <summary>The animation of that name, or null; a plain search that allocates nothing, as dances are set every period.</summary>
+    public AnimationData? FindAnimation(string name)
+    {
+        foreach (var animation in _animations)
+            if (animation.Name == name) return animation;
+        return null;
+    }
 
     public override string ToString() => Name;
 }

@@ -4,17 +4,41 @@ namespace Loopfolk.Engine.Animation;
 /// One animation playing (or queued) on a track of an <see cref="AnimationState"/>, with its own
 /// time, mix and events. Handlers belong to this entry only.
 /// </summary>
+/// <remarks>
+/// Entries are pooled by their state, as in common skeletal runtimes: once its <see cref="End"/> has been
+/// raised an entry may be reused for a later animation, so keep no reference to it past that event.
+/// </remarks>
 public sealed class TrackEntry
 {
-    internal TrackEntry(int trackIndex, AnimationData animation, bool loop)
+    internal TrackEntry(int trackIndex, AnimationData animation, bool loop) => Reset(trackIndex, animation, loop);
+
+    /// <summary>Makes the entry new for another animation: every time, mix, link and handler of its last use goes.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Animation))]
+    internal void Reset(int trackIndex, AnimationData animation, bool loop)
     {
         TrackIndex = trackIndex;
         Animation = animation;
         Loop = loop;
+        TrackTime = 0f;
+        MixDuration = 0f;
+        MixTime = 0f;
+        TimeScale = 1f;
+        Alpha = 1f;
+        Delay = 0f;
+        MixingFrom = null;
+        Next = null;
+        Start = null;
+        Complete = null;
+        End = null;
+        Interrupt = null;
+        Started = false;
+        Completed = false;
+        Ended = false;
+        StartAt = 0f;
     }
 
-    public int TrackIndex { get; }
-    public AnimationData Animation { get; }
+    public int TrackIndex { get; private set; }
+    public AnimationData Animation { get; private set; }
     public bool Loop { get; set; }
 
     /// <summary>Seconds this entry has played (scaled by its <see cref="TimeScale"/>).</summary>

@@ -137,7 +137,11 @@ public abstract partial class Tween
     /// <summary>Resumes a paused tween.</summary>
     public void Play() => Paused = false;
 
-    /// <summary>Rewinds an active tween to its start (its delay included) and plays it.</summary>
+    /// <summary>
+    /// Rewinds an active tween to its start (its delay included) and plays it. Called from the tween's own
+    /// OnComplete it keeps the tween running, and it counts again from the next frame, as a new tween made
+    /// there would: a timer that repeats this way allocates nothing.
+    /// </summary>
     public void Restart()
     {
         if (!IsActive) throw new InvalidOperationException("Only an active tween can be restarted.");

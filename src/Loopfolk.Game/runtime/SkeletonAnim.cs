@@ -33,10 +33,14 @@ public sealed class SkeletonAnim : Behaviour
         var state = AnimationState;
         if (state is null) return this;
         var entry = state.SetAnimation(track, anim, loop);
-        // The handler belongs to this entry: later entries on the track never call it.
-        entry.Complete += _ => complete?.Invoke();
+        // The handler belongs to this entry: later entries on the track never call it. Without one nothing is
+        // subscribed, so a dance started every period allocates no handler.
+        if (complete is not null) OnComplete(entry, complete);
         return this;
     }
+
+    // Apart, so the closure over the handler is made only when there is one.
+    private static void OnComplete(TrackEntry entry, Action complete) => entry.Complete += _ => complete();
 
     public SkeletonAnim AddAnimation(string anim, bool loop, float delay) => AddAnimation(0, anim, loop, delay);
 

@@ -8,8 +8,10 @@ using Torvi.Runtime;
 namespace Loopfolk.Game.Stage;
 
 /// <summary>
-/// One placeable sound: a voice, its clips and a visual (skeletal, flat image or 3D figure). The loop clock
-/// restarts it at every period end; a self-timed sound repeats on its own real-time timer instead.
+/// One placeable sound: a voice, its clips and a visual (skeletal, flat image or 3D figure). The stage's
+/// <see cref="LoopClock"/> asks it which clip it starts at a period (<see cref="StartFor"/>), schedules that a
+/// period ahead (<see cref="Arm"/>) and enters it at the period end (<see cref="Enter"/>); a self-timed sound
+/// repeats on its own real-time timer instead once the clock has started it.
 /// </summary>
 public sealed class SoundBase : Behaviour
 {
@@ -49,12 +51,15 @@ public sealed class SoundBase : Behaviour
     private bool _isMute;
     private Tween? delayCallTween;
 
-    // The clock's restart for the running call (-1: play at this frame's sample), and the one scheduled ahead.
-    private long _restartSample = -1;
+    // The own timer: its handle is restarted from its own completion instead of being made again.
+    private Action? _repeat;
+    private bool _repeating;
+    private float _repeatDelay;
+
+    // The start the clock has scheduled on the voice ahead of a boundary, so the entry there leaves the voice alone.
     private bool _armed;
     private long _armedSample;
-    private AudioClip? _armedClip;
-    private int _armedFrom;
+    private LoopStart _armedStart;
 
     public RectTransform RectTransform => m_RectTransform ??= (RectTransform)transform;
 
@@ -70,55 +75,92 @@ public sealed class SoundBase : Behaviour
 
     protected override void OnDestroy() => delayCallTween?.Kill();
 
-    /// <summary>The output sample at which the clock's next play call must start the clip (set just before the call).</summary>
-    internal void SetRestartSample(long sample) => _restartSample = sample;
-
     /// <summary>
-    /// Schedules, ahead of time, the start that the clock's next call will make at <paramref name="sample"/>:
-    /// the same clip and start frame the call will choose from the sound's state then.
+    /// The loop clock's one question: the clip, and the frame of it, this sound starts when a period of state
+    /// <paramref name="state"/> begins on a stage of kind <paramref name="variant"/>. Ordinary stages play the
+    /// clip whose turn it is (a self-timed sound only until its own timer runs: then none); alternating stages
+    /// play the state's clip, clip 0 when there is none for it, and the second kind starts a self-timed sound's
+    /// clip at its middle in state 1.
     /// </summary>
-    internal void ArmRestart(long sample, LoopVariant variant, int state)
+    internal LoopStart StartFor(LoopVariant variant, int state)
     {
-        if (audioSource is null || _sounds.Count == 0) return;
-        SendVolumeOnce();
-        AudioClip clip;
-        int from = 0;
-        switch (variant)
+        if (_sounds.Count == 0) return LoopStart.None;
+        if (variant == LoopVariant.Ordinary)
         {
-            case LoopVariant.Ordinary:
-                if (isLoopSpecial && _isPlaying) return; // its own timer restarts it
-                clip = _sounds[Math.Clamp(_currentSound, 0, _sounds.Count - 1)];
-                break;
-            default:
-                clip = _sounds[state < _sounds.Count ? state : 0];
-                if (variant == LoopVariant.TentraGame && isLoopSpecial && state != 0) from = clip.samples / 2;
-                break;
+            if (isLoopSpecial && _isPlaying) return LoopStart.None; // its own timer restarts it
+            return new LoopStart(_sounds[Math.Clamp(_currentSound, 0, _sounds.Count - 1)], 0);
         }
-        audioSource.PlayScheduled(clip, sample, from);
-        _armed = true;
-        _armedSample = sample;
-        _armedClip = clip;
-        _armedFrom = from;
+        var clip = _sounds[StateClip(state)];
+        return new LoopStart(clip, variant == LoopVariant.TentraGame && isLoopSpecial && state != 0 ? clip.samples / 2 : 0);
     }
 
-    /// <summary>Puts a clip on the voice and plays it from <paramref name="fromFrame"/>, on the clock's grid sample when the clock is calling.</summary>
-    private void PlayClip(AudioClip clip, int fromFrame)
+    /// <summary>The clip of an alternating state: the state's own, or clip 0 when there is none for it.</summary>
+    private int StateClip(int state) => state < _sounds.Count ? state : 0;
+
+    /// <summary>Schedules <paramref name="start"/> on the voice at output sample <paramref name="sample"/>, ahead of the boundary there.</summary>
+    internal void Arm(LoopStart start, long sample)
     {
-        if (audioSource is null) return;
+        if (audioSource is null || start.Clip is not { } clip) return;
         SendVolumeOnce();
-        long at = _restartSample;
-        _restartSample = -1;
-        bool armed = _armed;
+        audioSource.PlayScheduled(clip, sample, start.FromFrame);
+        _armed = true;
+        _armedSample = sample;
+        _armedStart = start;
+    }
+
+    /// <summary>
+    /// A period of state <paramref name="state"/> begins at output sample <paramref name="sample"/> (negative: at
+    /// this frame's sample): the sound's <see cref="StartFor"/> goes on the voice, unless the clock has scheduled
+    /// it there already, and the sound performs and takes its next turn.
+    /// </summary>
+    internal void Enter(LoopVariant variant, int state, long sample)
+    {
+        if (variant == LoopVariant.Ordinary)
+        {
+            if (_sounds.Count == 0) return;
+            if (!isLoopSpecial)
+            {
+                Play(StartFor(variant, state), sample);
+                if (_currentSound < _soundAnims.Count) Perform(_soundAnims[_currentSound]);
+                _currentSound = (_currentSound + 1) % _sounds.Count;
+                return;
+            }
+            if (_isPlaying) return; // its own timer restarts it; the clock's entry does nothing
+            _isPlaying = true;
+            OwnTimerStep(sample);
+            return;
+        }
+        var start = StartFor(variant, state);
+        int k = _currentSound = StateClip(state);
+        Play(start, sample);
+        if (HasSkeleton)
+        {
+            if (_isMute) skeletonAnim!.ClearAllAnimation();
+            else if (state < _soundAnims.Count) skeletonAnim!.SetAnimation(_soundAnims[state], false, null);
+        }
+        else if (Has3D)
+        {
+            if (state < _soundAnims.Count) SetBoolSafe(_soundAnims[state], !_isMute);
+            if (k < _soundAnims.Count) PlayStateSafe(_soundAnims[k], 0f);
+        }
+    }
+
+    /// <summary>Puts a start on the voice: on the clock's grid sample when <paramref name="sample"/> is one, else at this frame's sample.</summary>
+    private void Play(LoopStart start, long sample)
+    {
+        if (audioSource is null || start.Clip is not { } clip) return;
+        SendVolumeOnce();
+        bool armed = _armed && _armedSample == sample && _armedStart == start;
         _armed = false;
-        if (at < 0)
+        if (sample < 0)
         {
             audioSource.clip = clip;
-            if (fromFrame > 0) audioSource.timeSamples = fromFrame;
+            if (start.FromFrame > 0) audioSource.timeSamples = start.FromFrame;
             audioSource.Play();
             return;
         }
-        if (armed && _armedSample == at && ReferenceEquals(_armedClip, clip) && _armedFrom == fromFrame) return; // already on the voice
-        audioSource.PlayScheduled(clip, at, fromFrame);
+        if (armed) return; // already on the voice
+        audioSource.PlayScheduled(clip, sample, start.FromFrame);
     }
 
     private void Perform(string name)
@@ -135,69 +177,54 @@ public sealed class SoundBase : Behaviour
         }
     }
 
-    public void PlaySoundLoop(int currentState)
-    {
-        _currentSound = currentState < _sounds.Count ? currentState : 0;
-        PlayStateClip(currentState, 0);
-    }
+    /// <summary>The first alternating kind's play: the state's clip, now (the clock enters the sound on its grid instead).</summary>
+    public void PlaySoundLoop(int currentState) => Enter(LoopVariant.JingleBell, currentState, -1);
 
-    public void PlaySoundLoop_TentraGame(int currentState)
-    {
-        _currentSound = currentState < _sounds.Count ? currentState : 0;
-        int from = 0;
-        if (isLoopSpecial && currentState != 0 && _currentSound < _sounds.Count) from = _sounds[_currentSound].samples / 2;
-        PlayStateClip(currentState, from);
-    }
+    /// <summary>The second alternating kind's play: as <see cref="PlaySoundLoop(int)"/>, a self-timed sound from its clip's middle in state 1.</summary>
+    public void PlaySoundLoop_TentraGame(int currentState) => Enter(LoopVariant.TentraGame, currentState, -1);
 
-    private void PlayStateClip(int currentState, int from)
-    {
-        int k = _currentSound;
-        if (k < _sounds.Count) PlayClip(_sounds[k], from);
-        if (HasSkeleton)
-        {
-            if (_isMute) skeletonAnim!.ClearAllAnimation();
-            else if (currentState < _soundAnims.Count) skeletonAnim!.SetAnimation(_soundAnims[currentState], false, null);
-        }
-        else if (Has3D)
-        {
-            if (currentState < _soundAnims.Count) SetBoolSafe(_soundAnims[currentState], !_isMute);
-            if (k < _soundAnims.Count) PlayStateSafe(_soundAnims[k], 0f);
-        }
-    }
+    /// <summary>An ordinary stage's play: the next clip in turn, or the own timer's start once, now.</summary>
+    public void PlaySoundLoop() => Enter(LoopVariant.Ordinary, 0, -1);
 
-    public void PlaySoundLoop()
-    {
-        if (_sounds.Count == 0) return;
-        if (!isLoopSpecial)
-        {
-            PlayClip(_sounds[_currentSound], 0);
-            if (_currentSound < _soundAnims.Count) Perform(_soundAnims[_currentSound]);
-            _currentSound = (_currentSound + 1) % _sounds.Count;
-            return;
-        }
-        if (_isPlaying)
-        {
-            _restartSample = -1; // its own timer restarts it; the clock's call does nothing
-            return;
-        }
-        _isPlaying = true;
-        PlaySoundLoop_1();
-    }
+    /// <summary>One own-timer step, now: the next clip, the event, the dance, and the next step after the clip (or <see cref="timeExit"/>) in real time.</summary>
+    public void PlaySoundLoop_1() => OwnTimerStep(-1);
 
-    public void PlaySoundLoop_1()
+    private void OwnTimerStep(long sample)
     {
         if (_sounds.Count == 0) return;
         var clip = _sounds[_currentSound];
-        PlayClip(clip, 0);
+        Play(new LoopStart(clip, 0), sample);
         if (isHasEvent) EventLoopSpecial?.Invoke();
         if (_currentSound < _soundAnims.Count) Perform(_soundAnims[_currentSound]);
         _currentSound = (_currentSound + 1) % _sounds.Count;
-        float delay = timeExit == 0f ? clip.length : timeExit;
-        delayCallTween?.Kill();
-        delayCallTween = Tween.DelayedCall(delay, () =>
+        RepeatAfter(timeExit == 0f ? clip.length : timeExit);
+    }
+
+    private void RepeatAfter(float delay)
+    {
+        if (_repeating && delay == _repeatDelay && delayCallTween is { IsActive: true } timer)
         {
-            if (this.IsAlive()) PlaySoundLoop_1();
-        }, unscaled: true);
+            // Called from the timer's own completion: restarted, it counts again from the next frame, as a new one would.
+            timer.Restart();
+            return;
+        }
+        delayCallTween?.Kill();
+        _repeatDelay = delay;
+        delayCallTween = Tween.DelayedCall(delay, _repeat ??= Repeat, unscaled: true);
+    }
+
+    private void Repeat()
+    {
+        if (!this.IsAlive()) return;
+        _repeating = true;
+        try
+        {
+            PlaySoundLoop_1();
+        }
+        finally
+        {
+            _repeating = false;
+        }
     }
 
     public void StopSound()

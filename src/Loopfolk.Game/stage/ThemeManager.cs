@@ -1,9 +1,8 @@
+using System.Collections;
 using Loopfolk.Engine.Animation;
-using Loopfolk.Engine.Audio;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.Storage;
-using Loopfolk.Engine.Tweening;
 using Loopfolk.Game.Ads;
 using Loopfolk.Game.Analytics;
 using Loopfolk.Game.Player;
@@ -13,21 +12,9 @@ using Torvi.Runtime;
 namespace Loopfolk.Game.Stage;
 
 /// <summary>
-/// The root of a theme stage: its slots, sound templates and tray, and the loop clock whose every period end
-/// restarts all placed sounds together.
+/// The root of a theme stage: its slots, sound templates and tray, the tutorial lock and the ad-break timer,
+/// and the stage's <see cref="LoopClock"/>, whose every period end restarts all placed sounds together.
 /// </summary>
-/// <remarks>
-/// Two clocks run side by side. The game-side period is a linear tween in scaled game time; it drives the
-/// loop bar, the alternating state and the end-of-frame calls into the sounds (their clip choice and dances).
-/// The audio side is a grid of output samples counted from the sample where the clock started:
-/// boundary k is at <c>gridStart + k × periodFrames</c>. As soon as a period begins the restarts of its end
-/// are scheduled on the voices with <see cref="AudioSource.PlayScheduled(AudioClip, long, int)"/>, a whole
-/// period ahead, so every voice restarts exactly on the grid sample whatever the frame timing; the
-/// end-of-frame calls then find their restart already scheduled and leave the voice alone. A sound placed
-/// mid-period is scheduled for the next boundary when it is placed. When the frame loop falls behind the
-/// grid by more than the scheduling latency (a long hitch, a paused clock), the grid restarts from the
-/// frame's own command sample instead of scheduling into the past.
-/// </remarks>
 public sealed class ThemeManager : Behaviour
 {
     public const string KeyTutorialModeDauDai = "TutorialModeDauDai";
@@ -41,44 +28,35 @@ public sealed class ThemeManager : Behaviour
     public List<Sprite?> sprButtonUIOns = [];
     public List<Sprite?> sprButtonUIOffs = [];
     public float timeLoop = 8f;
-    private Tween? _tweenLoop;
-    private bool _isPlaying;
     public bool isThemeJingleBell;
     public bool isThemeTentraGame;
     public int currentState;
     public bool SpecialTutorial;
     public bool SpecialTutorialTentraGame;
     public bool SpecialTutorial3D;
-    private Tween? _tweenShowInter;
 
     private GamePanel? _gamePanel;
-    private float _periodSeconds;
-    private long _gridStartSample;
-    private long _boundary;
-    private bool _armPending;
-    private int _armFrame;
-    private readonly List<SoundSlotTheme> _restartSlots = [];
-    private LoopVariant _restartVariant;
-    private long _restartSample;
-    private Action? _restartPlaced;
+
+    public ThemeManager() => Clock = new LoopClock(this);
+
+    /// <summary>The stage's loop clock.</summary>
+    public LoopClock Clock { get; }
 
     public List<SoundSlotTheme> SoundSlots => slots;
     public List<Prefab<SoundBase>> SoundBasePrefabs => soundBasePrefabs;
-    public bool IsPlaying => _isPlaying;
+    public bool IsPlaying => Clock.IsRunning;
 
     /// <summary>Output frames in one period: the grid step.</summary>
-    public long PeriodFrames => (long)Math.Round((double)timeLoop * Mixer.SampleRate);
+    public long PeriodFrames => Clock.PeriodFrames;
 
     /// <summary>The output sample of the period end now running on the game side (the latest boundary).</summary>
-    public long CurrentBoundarySample => _gridStartSample + _boundary * PeriodFrames;
+    public long CurrentBoundarySample => Clock.CurrentBoundarySample;
 
     /// <summary>Times the grid restarted from a late frame instead of scheduling into the past.</summary>
-    public int GridReanchors { get; private set; }
+    public int GridReanchors => Clock.GridReanchors;
 
     /// <summary>The variant the clock uses on this stage.</summary>
     public LoopVariant Variant => isThemeJingleBell ? LoopVariant.JingleBell : isThemeTentraGame ? LoopVariant.TentraGame : LoopVariant.Ordinary;
-
-    private bool IsAlternating => isThemeJingleBell || isThemeTentraGame;
 
     protected override void Start()
     {
@@ -88,13 +66,12 @@ public sealed class ThemeManager : Behaviour
         for (int i = 0; i < soundButtonUIs.Count; i++)
             soundButtonUIs[i].SetData(i, At(sprButtonUIOns, i), At(sprButtonUIOffs, i));
         SetUpTutorial();
-        ShowInterAds();
+        StartTask(AdBreaks());
     }
 
     protected override void OnDestroy()
     {
-        _tweenLoop?.Kill();
-        _tweenShowInter?.Kill();
+        Clock.Release(); // the ad-break timer is a task on the stage and goes with it
         // The icons' statics must not hold a destroyed stage, which holds its theme's clips and art.
         if (ReferenceEquals(SoundButtonUI.UiImagesToCheckOverlap, slots)) SoundButtonUI.UiImagesToCheckOverlap = [];
         if (SoundButtonUI.CurrentHolding is { } held && soundButtonUIs.Contains(held)) SoundButtonUI.CurrentHolding = null;
@@ -103,9 +80,10 @@ public sealed class ThemeManager : Behaviour
     private static Sprite? At(List<Sprite?> list, int i) => i < list.Count ? list[i] : null;
 
     /// <summary>How much of the running period has passed, 0 to 1; 0 while the clock is stopped.</summary>
-    public float PeriodFraction => _isPlaying && timeLoop > 0f ? Math.Clamp(_periodSeconds / timeLoop, 0f, 1f) : 0f;
+    public float PeriodFraction => Clock.PeriodFraction;
 
-    private void SetFill(float fill)
+    /// <summary>Shows how much of the running period has passed on the loop bar and on the rings of the sounds waiting to enter.</summary>
+    internal void SetFill(float fill)
     {
         _gamePanel?.SetFillLoop(fill);
         for (int i = 0; i < slots.Count; i++) slots[i]?.ShowPeriod(fill); // the rings of sounds waiting to enter
@@ -132,123 +110,16 @@ public sealed class ThemeManager : Behaviour
             if (i != tutorialIcon) soundButtonUIs[i].SetActiveButton(false);
     }
 
-    public void StartLoop()
-    {
-        var audio = AudioSystem.GetOrInstall(gameObject.Context);
-        if (!_isPlaying)
-        {
-            _gridStartSample = audio.FrameSample; // this frame's commands land on it exactly
-            _boundary = 0;
-        }
-        else
-        {
-            _boundary++;
-            // The grid was anchored on a command sample, so on time this frame's command sample is the
-            // boundary plus part of a frame; the restarts themselves were scheduled a period ago.
-            long behind = audio.FrameSample - CurrentBoundarySample;
-            if (behind > audio.SchedulingLatencyFrames)
-            {
-                _gridStartSample = audio.FrameSample;
-                _boundary = 0;
-                GridReanchors++;
-            }
-        }
-        _isPlaying = true;
-        _armFrame = Time.frameCount;
+    /// <summary>Starts the clock (or begins its next period): every placed sound restarts at the end of this frame.</summary>
+    public void StartLoop() => Clock.Start();
 
-        // The sounds placed now restart at the end of this frame, in one pass over a list kept from period to
-        // period, so a period end costs one end-of-frame wait whatever the number of sounds.
-        _restartVariant = Variant;
-        _restartSample = CurrentBoundarySample;
-        _restartSlots.Clear();
-        for (int i = 0; i < slots.Count; i++)
-        {
-            var slot = slots[i];
-            if (slot is null || slot.CurrentSound is null || slot.IsRemoving) continue;
-            _restartSlots.Add(slot);
-            slot.SetQueued(false); // it enters now
-        }
-        if (_restartSlots.Count > 0) this.ActionWaitForEndOfFrame(_restartPlaced ??= RestartPlaced);
-        // Next frame, after this frame's restarts have reached the voices: a voice must already be sounding
-        // for a start scheduled a period ahead to let it play on until then.
-        _armPending = true;
-
-        _periodSeconds = 0f;
-        _tweenLoop?.Kill();
-        _tweenLoop = Tween.To(this, static t => t._periodSeconds, static (t, v) =>
-            {
-                t._periodSeconds = v;
-                t.SetFill(v / t.timeLoop);
-            }, timeLoop, timeLoop)
-            .SetEase(Ease.Linear)
-            .OnComplete(OnPeriodComplete);
-    }
-
-    private void OnPeriodComplete()
-    {
-        // The frame that ends a period runs past its end; the next period keeps that overshoot, so game-side
-        // periods average exactly timeLoop and stay with the audio grid instead of drifting behind it.
-        double overshoot = _tweenLoop?.Overshoot ?? 0;
-        if (IsAlternating) currentState = (currentState + 1) % 2;
-        StartLoop();
-        if (overshoot > 0 && overshoot < timeLoop * 0.5 && _tweenLoop is { IsActive: true } next) next.Goto(overshoot);
-    }
-
-    private void RestartPlaced()
-    {
-        // A second start in the same frame (a restart of the clock) has refilled the list; each sound restarts once.
-        for (int i = 0; i < _restartSlots.Count; i++) Restart(_restartSlots[i], _restartVariant, _restartSample);
-        _restartSlots.Clear();
-    }
-
-    private void Restart(SoundSlotTheme slot, LoopVariant variant, long sample)
-    {
-        var sound = slot.CurrentSound;
-        if (sound is null || !sound.IsAlive() || slot.IsRemoving) return;
-        sound.SetRestartSample(sample);
-        switch (variant)
-        {
-            case LoopVariant.JingleBell: sound.PlaySoundLoop(currentState); break;
-            case LoopVariant.TentraGame: sound.PlaySoundLoop_TentraGame(currentState); break;
-            default: sound.PlaySoundLoop(); break;
-        }
-    }
-
-    protected override void Update()
-    {
-        // Arm once the output has played past the period's start: a voice whose start has not sounded yet would
-        // have that start replaced by the next one (an output that has not begun pulling, or one running late).
-        if (_armPending && Time.frameCount != _armFrame && AudioSystem.GetOrInstall(gameObject.Context).DspTime >= CurrentBoundarySample)
-            ArmNextBoundary();
-    }
-
-    private void ArmNextBoundary()
-    {
-        _armPending = false;
-        if (!_isPlaying) return;
-        for (int i = 0; i < slots.Count; i++)
-        {
-            var slot = slots[i];
-            if (slot is null || slot.CurrentSound is not { } sound || slot.IsRemoving) continue;
-            Arm(sound);
-        }
-    }
+    protected override void Update() => Clock.Update();
 
     /// <summary>Schedules a placed sound's restart at the next period end, if the clock runs.</summary>
-    public void Arm(SoundBase sound)
-    {
-        if (!_isPlaying || !sound.IsAlive()) return;
-        int nextState = IsAlternating ? (currentState + 1) % 2 : currentState;
-        sound.ArmRestart(CurrentBoundarySample + PeriodFrames, Variant, nextState);
-    }
+    public void Arm(SoundBase sound) => Clock.Arm(sound);
 
-    public void StopLoop()
-    {
-        if (_tweenLoop is null) return;
-        _tweenLoop.Kill();
-        _isPlaying = false;
-        SetFill(0f);
-    }
+    /// <summary>Stops the clock; the running period ends without a restart or a state change.</summary>
+    public void StopLoop() => Clock.Stop();
 
     public void SetVolumeSound(float volume)
     {
@@ -269,18 +140,29 @@ public sealed class ThemeManager : Behaviour
             if (i != tutorialIcon) soundButtonUIs[i].SetActiveButton(true);
     }
 
-    private void ShowInterAds()
+    /// <summary>
+    /// The ad-break timer, one task for the stage's life: it waits "inter_ad_capping_time" seconds of real time
+    /// (read when it arms, counted from the next frame as a delayed call counts), then until the ads manager's
+    /// interstitial interval has passed (tested from the next frame on), offers the break when allowed, and arms again.
+    /// </summary>
+    private IEnumerator AdBreaks()
     {
-        int seconds = RemoteConfigControl.instance?.inter_ad_capping_time ?? RemoteConfigControl.DefaultInterAdCappingTime;
-        _tweenShowInter = Tween.DelayedCall(seconds, () =>
+        while (true)
         {
-            if (!this.IsAlive()) return;
-            var ads = AdsManager.Ensure();
-            this.ActionWaitUntil(() => ads.doneAdsInterval, () =>
+            int seconds = RemoteConfigControl.instance?.inter_ad_capping_time ?? RemoteConfigControl.DefaultInterAdCappingTime;
+            double due = Math.Max(0, seconds), waited = 0;
+            while (true)
             {
-                if (!ads.isDebug && ads.CheckLoadSDK()) TorviPanel.GetPanel<PanelArtBreak>()?.Show();
-                ShowInterAds();
-            });
-        }, unscaled: true);
+                yield return null;
+                float delta = Time.unscaledDeltaTime;
+                if (delta <= 0f) continue;
+                waited += delta;
+                if (waited >= due) break;
+            }
+            var ads = AdsManager.Ensure();
+            do yield return null;
+            while (!ads.doneAdsInterval);
+            if (!ads.isDebug && ads.CheckLoadSDK()) TorviPanel.GetPanel<PanelArtBreak>()?.Show();
+        }
     }
 }

@@ -82,6 +82,33 @@ public sealed class AnimationStateTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)] // the replaced entry fades out first, and only then ends
+    public void An_ended_entry_is_reused_for_a_later_animation_with_none_of_its_old_handlers_or_time(float mix)
+    {
+        _state.DefaultMix = mix;
+        var first = _state.SetAnimation(0, "spin", loop: true);
+        int firstCompletions = 0, firstEnds = 0;
+        first.Complete += _ => firstCompletions++;
+        first.End += _ => firstEnds++;
+        Run(0.5f);
+        first.TimeScale = 3f;
+        first.Alpha = 0.5f;
+
+        _state.SetAnimation(0, "hold30", loop: false);
+        Run(0.5f); // the mix is over: "spin" has ended
+        Assert.Equal(1, firstEnds);
+
+        var reused = _state.SetAnimation(0, "once", loop: false);
+        Assert.Same(first, reused);
+        Assert.Equal(("once", false, 0f, 1f, 1f, false), (reused.Animation.Name, reused.Loop, reused.TrackTime, reused.TimeScale, reused.Alpha, reused.IsComplete));
+        Run(1.5f); // "once" completes and "hold30" ends: neither reaches the handlers of the entry's first use
+        Assert.Equal((0, 1), (firstCompletions, firstEnds));
+        Assert.True(reused.IsComplete);
+        Assert.Equal(10f, Hip, 0.001f);
+    }
+
+    [Theory]
     [InlineData(0f, false, 1.0f)]
     [InlineData(0.5f, false, 1.5f)]
     [InlineData(-0.25f, false, 0.75f)]

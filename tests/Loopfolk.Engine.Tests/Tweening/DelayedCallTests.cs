@@ -26,6 +26,40 @@ public sealed class DelayedCallTests
         Assert.Equal(calls, count);
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.1f)] // frames that do not divide the delay: each call drops its frame's overshoot, as a new call would
+    public void A_delayed_call_restarted_from_its_own_completion_runs_again_on_the_frames_a_new_call_would(float frameSeconds)
+    {
+        // Two timers side by side: one made again at every call, one restarted from inside its call.
+        using var host = new HeadlessHost { FrameSeconds = frameSeconds };
+        var renewed = new List<int>();
+        var restarted = new List<int>();
+        void Renew() => Tween.DelayedCall(1f, () =>
+        {
+            renewed.Add(host.Time.frameCount);
+            Renew();
+        });
+        Renew();
+        Tween? timer = null;
+        timer = Tween.DelayedCall(1f, () =>
+        {
+            restarted.Add(host.Time.frameCount);
+            timer!.Restart();
+        });
+
+        host.StepSeconds(5.01);
+
+        Assert.Equal(renewed, restarted);
+        Assert.True(restarted.Count >= 4);
+        Assert.True(timer.IsActive); // still the same handle, still running
+        int calls = restarted.Count;
+        timer.Kill();
+        host.StepSeconds(2);
+        Assert.Equal(calls, restarted.Count);
+        Assert.False(timer.IsActive);
+    }
+
     [Fact]
     public void A_killed_delayed_call_never_runs()
     {
