@@ -1,2 +1,1 @@
-// The game keeps some state in statics (singletons, the live stage), so its tests run one at a time.
-[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]
+// The game keeps what belongs to one game on its engine context, so test classes run side by side.

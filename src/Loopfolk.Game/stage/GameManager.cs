@@ -53,12 +53,14 @@ public sealed class GameManager : Singleton<GameManager>
     private double _watchLastSeconds;
     private double _watchLongestSeconds;
 
-    /// <summary>The live stage, or null. A stage of an earlier game (a disposed context) reads as null.</summary>
+    /// <summary>The live stage of the running game, or null.</summary>
     public static ThemeManager? CurrentThemes
     {
-        get => field.IsAlive() ? field : null;
-        private set;
+        get => s_currentThemes.Value is { } stage && stage.IsAlive() ? stage : null;
+        private set => s_currentThemes.Value = value;
     }
+
+    private static readonly ContextLocal<ThemeManager?> s_currentThemes = new();
 
     public int CurrentIndexTheme => _currentIndexTheme;
 

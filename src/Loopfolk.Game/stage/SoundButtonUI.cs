@@ -20,13 +20,24 @@ public sealed class SoundButtonUI : Behaviour, IPointerDownHandler, IDragHandler
     public RectTransform? rectDrag;
     public GameObject? objLock;
 
-    /// <summary>The drop targets in the stage's slot order, shared by all icons.</summary>
-    public static List<SoundSlotTheme> UiImagesToCheckOverlap = [];
+    /// <summary>The drop targets in the stage's slot order, shared by all icons of the running game.</summary>
+    public static List<SoundSlotTheme> UiImagesToCheckOverlap
+    {
+        get => s_uiImagesToCheckOverlap.Value;
+        set => s_uiImagesToCheckOverlap.Value = value;
+    }
 
-    /// <summary>The icon being held; at most one at a time.</summary>
-    public static SoundButtonUI? CurrentHolding;
+    /// <summary>The icon being held in the running game; at most one at a time.</summary>
+    public static SoundButtonUI? CurrentHolding
+    {
+        get => s_currentHolding.Value;
+        set => s_currentHolding.Value = value;
+    }
 
-    private static readonly Vector3[] s_corners = new Vector3[4];
+    private static readonly ContextLocal<List<SoundSlotTheme>> s_uiImagesToCheckOverlap = new(static () => []);
+    private static readonly ContextLocal<SoundButtonUI?> s_currentHolding = new();
+
+    [ThreadStatic] private static Vector3[]? t_corners;
     private Canvas? _canvas;
     private bool _isOn;
     private SoundSlotTheme? _currentSlot;
@@ -73,7 +84,7 @@ public sealed class SoundButtonUI : Behaviour, IPointerDownHandler, IDragHandler
     /// <summary>The world rectangle of a rectangle transform: origin at its bottom-left corner.</summary>
     public static Rect GetWorldRect(RectTransform rectTransform)
     {
-        var corners = s_corners; // main thread only: one buffer serves every call
+        var corners = t_corners ??= new Vector3[4]; // one buffer per game's main thread serves every call
         rectTransform.GetWorldCorners(corners);
         return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
     }
