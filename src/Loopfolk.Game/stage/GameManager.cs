@@ -21,6 +21,12 @@ namespace Loopfolk.Game.Stage;
 /// </remarks>
 public sealed class GameManager : Singleton<GameManager>
 {
+    /// <summary>
+    /// The number of themes: one stage template each in <see cref="themes"/>, one card each on the home screen,
+    /// one row each in the ad-unlock table; a theme index runs from 0 to one less.
+    /// </summary>
+    public const int ThemeCount = 9;
+
     public const string KeyIdThemeCurent = "IdThemeCurent";
 
     /// <summary>The name of what the stage canvas shows while a stage is being set.</summary>

@@ -117,7 +117,7 @@ public sealed class SoundButtonUI : Behaviour, IPointerDownHandler, IDragHandler
         }
         if (CurrentHolding is not null && CurrentHolding.IsAlive()) return;
         CurrentHolding = this;
-        if (_id == 0 && !UserData.IsDoneTutorial) GameManager.CurrentThemes?.SetActiveTutorial(false);
+        if (_id == ThemeManager.TutorialIconGeneral && !UserData.IsDoneTutorial) GameManager.CurrentThemes?.SetActiveTutorial(false);
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -150,7 +150,7 @@ public sealed class SoundButtonUI : Behaviour, IPointerDownHandler, IDragHandler
             if (_currentSlot is not null && _currentSlot.IsAlive()) _currentSlot.SetHighlight(false);
             _currentSlot = null;
             Drag.anchoredPosition = Vector2.Zero;
-            if (_id == 0 && !UserData.IsDoneTutorial) GameManager.CurrentThemes?.SetActiveTutorial(true);
+            if (_id == ThemeManager.TutorialIconGeneral && !UserData.IsDoneTutorial) GameManager.CurrentThemes?.SetActiveTutorial(true);
             return;
         }
         target.SetHighlight(false);
@@ -165,19 +165,19 @@ public sealed class SoundButtonUI : Behaviour, IPointerDownHandler, IDragHandler
     {
         var stage = GameManager.CurrentThemes;
         if (stage is null) return;
-        if (stage.SpecialTutorial && _id == 6 && PlayerPrefs.GetInt(ThemeManager.KeyTutorialModeDauDai, 0) == 0)
+        if (stage.SpecialTutorial && _id == ThemeManager.TutorialIconDauDai && PlayerPrefs.GetInt(ThemeManager.KeyTutorialModeDauDai, 0) == 0)
             Complete(stage, ThemeManager.KeyTutorialModeDauDai);
         if (stage.SpecialTutorialTentraGame)
         {
-            if (_id == 9 && PlayerPrefs.GetInt(ThemeManager.KeyTutorialModeTentraGame, 0) == 0)
+            if (_id == ThemeManager.TutorialIconTentraGame && PlayerPrefs.GetInt(ThemeManager.KeyTutorialModeTentraGame, 0) == 0)
                 Complete(stage, ThemeManager.KeyTutorialModeTentraGame);
         }
         else if (stage.SpecialTutorial3D)
         {
-            if (_id == 7 && PlayerPrefs.GetInt(ThemeManager.KeyTutorialMode3D, 0) == 0)
+            if (_id == ThemeManager.TutorialIcon3D && PlayerPrefs.GetInt(ThemeManager.KeyTutorialMode3D, 0) == 0)
                 Complete(stage, ThemeManager.KeyTutorialMode3D);
         }
-        else if (_id == 0 && !UserData.IsDoneTutorial) Complete(stage, null);
+        else if (_id == ThemeManager.TutorialIconGeneral && !UserData.IsDoneTutorial) Complete(stage, null);
     }
 
     private static void Complete(ThemeManager stage, string? key)
