@@ -1,7 +1,7 @@
 using Loopfolk.Content.Themes.Music;
 using Loopfolk.Game.Stage;
 
-namespace Loopfolk.Game.Tests.Content.Music;
+namespace Loopfolk.Content.Tests.Themes.Music;
 
 /// <summary>All nine themes rendered once, as the game renders them, for the tests that measure them.</summary>
 public sealed class RenderedThemesFixture

@@ -4,7 +4,7 @@ using Loopfolk.Content.Themes.Music;
 using Loopfolk.Engine.Audio;
 using Loopfolk.Game.Stage;
 
-namespace Loopfolk.Game.Tests.Content.Music;
+namespace Loopfolk.Content.Tests.Themes.Music;
 
 /// <summary>
 /// The themes' clips measured as a sound engineer measures them: each clip as the 16-bit file that export-sounds

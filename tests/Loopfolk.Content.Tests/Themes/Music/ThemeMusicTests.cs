@@ -1,11 +1,11 @@
 using System.Security.Cryptography;
 using Loopfolk.Content.Synth;
+using Loopfolk.Content.Tests.Synth;
 using Loopfolk.Content.Themes;
 using Loopfolk.Content.Themes.Music;
 using Loopfolk.Game.Stage;
-using Loopfolk.Game.Tests.Content.Synth;
 
-namespace Loopfolk.Game.Tests.Content.Music;
+namespace Loopfolk.Content.Tests.Themes.Music;
 
 public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixture<RenderedThemesFixture>
 {
