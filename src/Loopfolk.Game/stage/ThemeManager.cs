@@ -34,6 +34,18 @@ public sealed class ThemeManager : Behaviour
     public const string KeyTutorialModeTentraGame = "TutorialModeTentraGame";
     public const string KeyTutorialMode3D = "TutorialMode3D";
 
+    /// <summary>The icon of the single-icon tutorial of a stage with <see cref="SpecialTutorial"/>.</summary>
+    public const int TutorialIconDauDai = 6;
+
+    /// <summary>The icon of the single-icon tutorial of a stage with <see cref="SpecialTutorialTentraGame"/>.</summary>
+    public const int TutorialIconTentraGame = 9;
+
+    /// <summary>The icon of the single-icon tutorial of a stage with <see cref="SpecialTutorial3D"/>.</summary>
+    public const int TutorialIcon3D = 7;
+
+    /// <summary>The icon of the general tutorial, on a stage with none of the three flags.</summary>
+    public const int TutorialIconGeneral = 0;
+
     public SkeletonAnim? _tutorial;
     public List<SoundSlotTheme> slots = [];
     public List<Prefab<SoundBase>> soundBasePrefabs = [];
@@ -110,18 +122,6 @@ public sealed class ThemeManager : Behaviour
         _gamePanel?.SetFillLoop(fill);
         for (int i = 0; i < slots.Count; i++) slots[i]?.ShowPeriod(fill); // the rings of sounds waiting to enter
     }
-
-    /// <summary>The icon of the single-icon tutorial of a stage with <see cref="SpecialTutorial"/>.</summary>
-    public const int TutorialIconDauDai = 6;
-
-    /// <summary>The icon of the single-icon tutorial of a stage with <see cref="SpecialTutorialTentraGame"/>.</summary>
-    public const int TutorialIconTentraGame = 9;
-
-    /// <summary>The icon of the single-icon tutorial of a stage with <see cref="SpecialTutorial3D"/>.</summary>
-    public const int TutorialIcon3D = 7;
-
-    /// <summary>The icon of the general tutorial, on a stage with none of the three flags.</summary>
-    public const int TutorialIconGeneral = 0;
 
     /// <summary>The icon the stage's tutorial is on, by the first of its flags in the order the lock tests them.</summary>
     public int TutorialIcon =>
