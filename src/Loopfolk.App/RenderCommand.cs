@@ -3,7 +3,7 @@ using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using Loopfolk.Content.Render;
-using Loopfolk.Content.Scenes;
+using Loopfolk.Game.Stage;
 
 namespace Loopfolk.App;
 
@@ -18,7 +18,7 @@ public static class RenderCommand
 
     public static Command Create()
     {
-        var theme = new Option<int>("--theme") { Description = $"Theme index (0 to {GameScene.ThemeCount - 1})", HelpName = "N", Required = true };
+        var theme = new Option<int>("--theme") { Description = $"Theme index (0 to {GameManager.ThemeCount - 1})", HelpName = "N", Required = true };
         var place = new Option<string>("--place")
         {
             Description = "Sounds to place: icon index and slot index pairs, e.g. 0:0,2:1", HelpName = "ICON:SLOT[,ICON:SLOT...]", Required = true,
@@ -27,8 +27,8 @@ public static class RenderCommand
         var output = new Option<string>("--out") { Description = "WAV file to write", HelpName = "FILE", Required = true };
         theme.Validators.Add(r =>
         {
-            if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out int n) && n is < 0 or >= GameScene.ThemeCount)
-                r.AddError($"--theme must be between 0 and {GameScene.ThemeCount - 1}.");
+            if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out int n) && n is < 0 or >= GameManager.ThemeCount)
+                r.AddError($"--theme must be between 0 and {GameManager.ThemeCount - 1}.");
         });
         place.Validators.Add(r =>
         {

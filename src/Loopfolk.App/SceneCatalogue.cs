@@ -1,6 +1,7 @@
 using Loopfolk.Content;
 using Loopfolk.Content.Scenes;
 using Loopfolk.Engine.Core;
+using Loopfolk.Game.Stage;
 
 namespace Loopfolk.App;
 
@@ -12,7 +13,7 @@ public static class SceneCatalogue
 
     /// <summary>Names accepted by --scene.</summary>
     public static readonly string[] Names =
-        [LoadingScene.Name, GameScene.Name, GalleryScene.Name, .. Enumerable.Range(0, GameScene.ThemeCount).Select(i => $"art-preview-{i}")];
+        [LoadingScene.Name, GameScene.Name, GalleryScene.Name, .. Enumerable.Range(0, GameManager.ThemeCount).Select(i => $"art-preview-{i}")];
 
     public static void RegisterAll(EngineContext context) => ContentRegistry.RegisterAll(context);
 }

@@ -8,15 +8,15 @@ namespace Loopfolk.Services;
 /// </summary>
 public static class Haptics
 {
-    private static int s_pulses;
+    private static readonly ContextLocal<int> s_pulses = new(); // counted per running game
 
-    /// <summary>Pulses played since start.</summary>
-    public static int PulseCount => Volatile.Read(ref s_pulses);
+    /// <summary>Pulses played since the running game started.</summary>
+    public static int PulseCount => Volatile.Read(ref s_pulses.RefOf(EngineContext.Current));
 
     /// <summary>One short, light tap.</summary>
     public static void PlayLightImpact()
     {
-        Interlocked.Increment(ref s_pulses);
+        Interlocked.Increment(ref s_pulses.RefOf(EngineContext.Current));
         Log.Debug("Haptics", "Light impact");
     }
 }

@@ -22,36 +22,38 @@ public static class Toast
     private static readonly Vector2 Padding = new(56f, 30f);
 
     private static readonly Lazy<SpriteFactory> s_art = new(() => new SpriteFactory(512, name: "toast"));
-    private static GameObject? s_current;
-    private static readonly Queue<string> s_waiting = new();
+    // The toast showing and those waiting behind it belong to one running game.
+    private static readonly ContextLocal<Showing> s_showing = new(static () => new Showing());
 
-    /// <summary>The toast's root object while one is showing, else null.</summary>
-    public static GameObject? Current => s_current.IsAlive() ? s_current : null;
+    /// <summary>The toast's root object while one is showing in the running game, else null.</summary>
+    public static GameObject? Current => s_showing.Value.Root is { } root && root.IsAlive() ? root : null;
 
     /// <summary>Shows <paramref name="message"/>, replacing a toast already showing (and any waiting).</summary>
     public static void Show(string message)
     {
-        s_waiting.Clear();
+        s_showing.Value.Waiting.Clear();
         Display(message);
     }
 
     /// <summary>Shows <paramref name="message"/> once the toast showing (and those waiting before it) has gone; at once when none shows.</summary>
     public static void ShowAfterCurrent(string message)
     {
+        var showing = s_showing.Value;
         if (Current is null)
         {
-            s_waiting.Clear(); // what waited behind a toast of a game that has ended
+            showing.Waiting.Clear();
             Display(message);
         }
         else
         {
-            s_waiting.Enqueue(message ?? "");
+            showing.Waiting.Enqueue(message ?? "");
         }
     }
 
     private static void Display(string message)
     {
-        if (s_current.IsAlive()) EngineObject.Destroy(s_current);
+        var showing = s_showing.Value;
+        if (showing.Root.IsAlive()) EngineObject.Destroy(showing.Root);
 
         var root = new GameObject("[Toast]");
         EngineObject.DontDestroyOnLoad(root);
@@ -101,10 +103,16 @@ public static class Toast
              .OnComplete(() =>
              {
                  EngineObject.Destroy(root);
-                 if (ReferenceEquals(s_current, root) && s_waiting.Count > 0) Display(s_waiting.Dequeue());
+                 if (ReferenceEquals(showing.Root, root) && showing.Waiting.Count > 0) Display(showing.Waiting.Dequeue());
              })
              .SetTarget(group)
              .SetUnscaled(); // toasts keep time while the game is paused
-        s_current = root;
+        showing.Root = root;
+    }
+
+    private sealed class Showing
+    {
+        public GameObject? Root;
+        public readonly Queue<string> Waiting = new();
     }
 }

@@ -5,6 +5,7 @@ using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Screens;
+using Loopfolk.Game.Stage;
 using SkiaSharp;
 using static Loopfolk.Content.Layout;
 
@@ -18,8 +19,6 @@ namespace Loopfolk.Content.Panels;
 /// </summary>
 internal static class HomePanelTemplate
 {
-    public const int ThemeCount = 9;
-
     private const float CardWidth = ThemeCardPainter.Width, CardHeight = ThemeCardPainter.Height;
     private const float GridLeft = 50f, GridBottom = 364f, ColumnStep = 335f, RowStep = 416f;
 
@@ -30,7 +29,7 @@ internal static class HomePanelTemplate
     public static void DrawArt(SpriteFactory art)
     {
         Backdrop(art);
-        for (int i = 0; i < ThemeCount; i++) ThemeCardPainter.Card(art, i);
+        for (int i = 0; i < GameManager.ThemeCount; i++) ThemeCardPainter.Card(art, i);
         ThemeCardPainter.Card(art, 1, unlocked: true);
         ThemeCardPainter.Card(art, 2, unlocked: true);
     }
@@ -54,7 +53,7 @@ internal static class HomePanelTemplate
         home._btnSettings = UiKit.RoundButton(art, root, "BtnSettings", 925, 1730, 124, IconKind.Settings);
         Decor.PressScale(home._btnSettings);
 
-        for (int i = 0; i < ThemeCount; i++)
+        for (int i = 0; i < GameManager.ThemeCount; i++)
         {
             float x = GridLeft + i % 3 * ColumnStep, y = GridBottom + (2 - i / 3) * RowStep;
             var card = Rect(root, $"Theme{i}", x + CardWidth / 2, y + CardHeight / 2, CardWidth, CardHeight);

@@ -5,6 +5,7 @@ using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Recording;
+using Loopfolk.Game.Stage;
 using SkiaSharp;
 using static Loopfolk.Content.Layout;
 
@@ -61,7 +62,7 @@ internal static class MyBeatsPanelTemplate
         voice.loop = false;
         panel.ListAudioSource = [voice];
 
-        for (int i = 0; i < HomePanelTemplate.ThemeCount; i++) panel._listeIconTheme.Add(ThemeCardPainter.Card(art, i));
+        for (int i = 0; i < GameManager.ThemeCount; i++) panel._listeIconTheme.Add(ThemeCardPainter.Card(art, i));
         panel._fallbackIcon = FallbackIcon(art);
         var play = art.Icon(IconKind.Play, 58, Color.White);
         var pause = art.Icon(IconKind.Stop, 58, Color.White);

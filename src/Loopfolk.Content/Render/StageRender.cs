@@ -21,7 +21,7 @@ public sealed class StageRender : IDisposable
     /// <summary>Real seconds of one frame of the render.</summary>
     public const float FrameSeconds = 1f / 30f;
 
-    /// <summary>Builds the stage of theme <paramref name="theme"/> (0 to <see cref="Scenes.GameScene.ThemeCount"/> − 1).</summary>
+    /// <summary>Builds the stage of theme <paramref name="theme"/> (0 to <see cref="GameManager.ThemeCount"/> − 1).</summary>
     /// <param name="frameSeconds">Real seconds of each frame.</param>
     /// <param name="bufferFrames">The manual output's buffer; the scheduling latency is two of them.</param>
     /// <param name="capture">Keeps the mix for <see cref="Run"/>; without it nothing grows as the stage plays.</param>
@@ -29,7 +29,7 @@ public sealed class StageRender : IDisposable
     public StageRender(int theme, float frameSeconds = FrameSeconds, int bufferFrames = 2048, bool capture = true, bool developmentTheme = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(theme);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(theme, Scenes.GameScene.ThemeCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(theme, GameManager.ThemeCount);
         // Frames of 1/30 s (1,600 output frames) under a scheduling latency of 4,096: restarts stay on their grid
         // samples, as they do at any frame rate, and a render needs half the frames of a 60 Hz run.
         _host = new HeadlessHost(frameSeconds: frameSeconds);

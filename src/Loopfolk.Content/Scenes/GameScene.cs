@@ -19,7 +19,6 @@ namespace Loopfolk.Content.Scenes;
 public static class GameScene
 {
     public const string Name = "Game";
-    public const int ThemeCount = 9;
 
     /// <summary>Registers the scene with the nine themes, or with the small development theme in every place.</summary>
     public static void Register(EngineContext context, bool developmentTheme = false)
@@ -47,7 +46,7 @@ public static class GameScene
         context.MainThreadQueue.Post(() => read.TrySetResult(context.GetService<StartRequest>()?.Theme
             ?? Loopfolk.Engine.Storage.PlayerPrefs.GetInt(GameManager.KeyIdThemeCurent, 0)));
         int last = await read.Task.ConfigureAwait(false);
-        if (last is >= 0 and < ThemeCount) await themes.Prepare(last).ConfigureAwait(false);
+        if (last is >= 0 and < GameManager.ThemeCount) await themes.Prepare(last).ConfigureAwait(false);
     }
 
     private static void Build(SpriteFactory art, ThemeLibrary themes, bool developmentTheme)
@@ -72,11 +71,11 @@ public static class GameScene
         if (developmentTheme)
         {
             var theme = DevTheme.Template(art);
-            for (int i = 0; i < ThemeCount; i++) manager.themes.Add(theme);
+            for (int i = 0; i < GameManager.ThemeCount; i++) manager.themes.Add(theme);
         }
         else
         {
-            for (int i = 0; i < ThemeCount; i++)
+            for (int i = 0; i < GameManager.ThemeCount; i++)
             {
                 manager.themes.Add(ThemeStage.Template(i, themes));
                 manager.themeContents.Add(themes[i]);

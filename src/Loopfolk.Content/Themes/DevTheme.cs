@@ -65,10 +65,9 @@ public static class DevTheme
             var (name, group) = s_sounds[i];
             int index = i;
             stage.soundBasePrefabs.Add(new Prefab<SoundBase>(name, () => BuildSound(art, index, name, group, clips[index], groupRigs[group])));
-            var icon = BuildIcon(art, tray, i, name, group);
-            stage.soundButtonUIs.Add(icon);
-            stage.sprButtonUIOffs.Add(art.Circle(180, s_groups[group], Color.White, 6)); // available look
-            stage.sprButtonUIOns.Add(art.Circle(180, s_groups[group].WithAlpha(0.3f), Color.White.WithAlpha(0.4f), 6)); // used look
+            stage.AddIcon(BuildIcon(art, tray, i, name, group),
+                available: art.Circle(180, s_groups[group], Color.White, 6),
+                used: art.Circle(180, s_groups[group].WithAlpha(0.3f), Color.White.WithAlpha(0.4f), 6));
         }
         return stage;
     }

@@ -18,7 +18,7 @@ public sealed class ThemeLibrary
     /// (the sounds not yet started are not made). Null for a library of its own (tests, tools).
     /// </param>
     public ThemeLibrary(WorkerTracker? workers = null) =>
-        _themes = [.. Enumerable.Range(0, ThemeStage.ThemeCount).Select(i => new Entry(i, workers))];
+        _themes = [.. Enumerable.Range(0, GameManager.ThemeCount).Select(i => new Entry(i, workers))];
 
     /// <summary>Theme <paramref name="themeIndex"/>'s content as the game manager sees it.</summary>
     public IStageContent this[int themeIndex] => At(themeIndex);

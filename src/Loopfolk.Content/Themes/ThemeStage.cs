@@ -20,8 +20,6 @@ namespace Loopfolk.Content.Themes;
 /// </summary>
 public static class ThemeStage
 {
-    public const int ThemeCount = 9;
-
     /// <summary>
     /// The template of theme <paramref name="themeIndex"/>. It builds from the theme's content in
     /// <paramref name="library"/>, making the content first (and waiting for it) if it is not held.
@@ -29,7 +27,7 @@ public static class ThemeStage
     public static Prefab<ThemeManager> Template(int themeIndex, ThemeLibrary library)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(themeIndex);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(themeIndex, ThemeCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(themeIndex, GameManager.ThemeCount);
         ArgumentNullException.ThrowIfNull(library);
         return new Prefab<ThemeManager>(ThemeArt.ThemeId(themeIndex), () => Build(themeIndex, library.Get(themeIndex)));
     }
@@ -61,23 +59,12 @@ public static class ThemeStage
             int sound = id;
             var score = music.Sounds[id];
             stage.soundBasePrefabs.Add(new Prefab<SoundBase>(score.Name, () => BuildSound(art, sound, score, content.Clips(sound))));
-            stage.soundButtonUIs.Add(BuildIcon(factory, tray, id));
-            stage.sprButtonUIOffs.Add(art.IconOn[id]); // shown while the icon can be placed
-            stage.sprButtonUIOns.Add(art.IconOff[id]); // shown once its sound is on a character
+            stage.AddIcon(BuildIcon(factory, tray, id), available: art.IconOn[id], used: art.IconOff[id]);
         }
-        stage._tutorial = Hint(factory, tray, TutorialIcon(themeIndex));
+        stage._tutorial = Hint(factory, tray, stage.TutorialIcon);
         factory.Seal(); // the theme's art and the stage's own pieces are all drawn: the window keeps them on the GPU only
         return stage;
     }
-
-    /// <summary>The icon a first-time player is shown: the special one of the theme, else the first.</summary>
-    private static int TutorialIcon(int themeIndex) => themeIndex switch
-    {
-        0 => 9,
-        2 => 7,
-        6 => 6,
-        _ => 0,
-    };
 
     /// <summary>
     /// Level of one sound in the stage's mix, its voice's gain. Each loop is made as loud as the others on its

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Loopfolk.Engine.Tasks;
 using Loopfolk.Engine.Tweening;
 
@@ -60,6 +61,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>Subsystems that hosts or later layers attach (audio, input, preferences...), by type.</summary>
     private readonly Dictionary<Type, object> _services = [];
 
+    /// <summary>The values of the <see cref="ContextLocal{T}"/> fields, by field; any thread may make one.</summary>
+    private readonly ConcurrentDictionary<object, object> _locals = new(ReferenceEqualityComparer.Instance);
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>Makes this context the current one for the calling flow and the fallback for other threads.</summary>
@@ -72,6 +76,11 @@ public sealed class EngineContext : IDisposable
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    internal object? FindLocal(object key) => _locals.TryGetValue(key, out var slot) ? slot : null;
+
+    /// <summary>Stores <paramref name="slot"/> under <paramref name="key"/> unless another thread got there first; returns the one kept.</summary>
+    internal object AddLocal(object key, object slot) => _locals.GetOrAdd(key, slot);
 
     /// <summary>
     /// Holds back Awake and OnEnable of components added inside the scope until the scope ends,
@@ -112,6 +121,7 @@ public sealed class EngineContext : IDisposable
         foreach (var service in _services.Values)
             if (service is IDisposable d) d.Dispose();
         _services.Clear();
+        _locals.Clear(); // the game's state goes with it: a stage or a continuation held here is released
         if (ReferenceEquals(s_current.Value, this)) s_current.Value = null;
         if (ReferenceEquals(s_primary, this)) s_primary = null;
     }

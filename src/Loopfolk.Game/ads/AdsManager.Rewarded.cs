@@ -16,9 +16,21 @@ public sealed partial class AdsManager
     public const float RewardWaitSeconds = 0.2f;
 
     /// <summary>The continuation of the rewarded request in progress; it runs only after the reward.</summary>
-    public static Action? actionRewarded;
+    public static Action? actionRewarded
+    {
+        get => s_actionRewarded.Value;
+        set => s_actionRewarded.Value = value;
+    }
 
-    public static string rewardAdsPosition = "";
+    private static readonly ContextLocal<Action?> s_actionRewarded = new();
+
+    public static string rewardAdsPosition
+    {
+        get => s_rewardAdsPosition.Value;
+        set => s_rewardAdsPosition.Value = value;
+    }
+
+    private static readonly ContextLocal<string> s_rewardAdsPosition = new(static () => "");
 
     public int rewardedRetryAttempt;
 

@@ -30,7 +30,10 @@ public sealed partial class AdsManager : Behaviour
 
     public const int MaxBackoffExponent = 6;
 
-    public static AdsManager? instance;
+    private static readonly ContextLocal<AdsManager?> s_instance = new();
+
+    /// <summary>The live manager of the running game, or null.</summary>
+    public static AdsManager? instance => s_instance.Value;
 
     /// <summary>When true no ad service is started and every show request completes at once without an ad.</summary>
     public bool isDebug;
@@ -41,10 +44,22 @@ public sealed partial class AdsManager : Behaviour
     public FrameTask? coroutineInter;
 
     /// <summary>The continuation of the interstitial on screen.</summary>
-    public static Action? actionFullAds;
+    public static Action? actionFullAds
+    {
+        get => s_actionFullAds.Value;
+        set => s_actionFullAds.Value = value;
+    }
+
+    private static readonly ContextLocal<Action?> s_actionFullAds = new();
 
     /// <summary>The placement of the latest interstitial request that passed the on/off switch.</summary>
-    public static string forceAdsPosition = "";
+    public static string forceAdsPosition
+    {
+        get => s_forceAdsPosition.Value;
+        set => s_forceAdsPosition.Value = value;
+    }
+
+    private static readonly ContextLocal<string> s_forceAdsPosition = new(static () => "");
 
     /// <summary>Set when a full-screen ad is started; cleared only by <see cref="CheckResetAdsInterval"/>.</summary>
     public bool isAdsShowing;
@@ -88,9 +103,9 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (!KeptInstance.Claim(ref instance, this)) return;
+        if (!KeptInstance.Claim(s_instance, this)) return;
         _context = gameObject.Context;
-        // The statics belong to one game: a new game starts without the last one's continuations.
+        // A manager made again in the same game (the first one destroyed) starts without the old one's continuations.
         actionFullAds = null;
         actionRewarded = null;
         forceAdsPosition = "";
@@ -127,7 +142,7 @@ public sealed partial class AdsManager : Behaviour
     {
         foreach (var unsubscribe in _unsubscribe) unsubscribe();
         _unsubscribe.Clear();
-        KeptInstance.Release(ref instance, this);
+        KeptInstance.Release(s_instance, this);
     }
 
     /// <summary>Runs <paramref name="action"/> on the main thread, from the queue, while this manager lives.</summary>

@@ -22,7 +22,10 @@ public sealed class AppOpenAdManager : Behaviour
     /// <summary>Real seconds without focus after which regaining it counts as coming back to the game.</summary>
     public const double AwaySeconds = 60;
 
-    public static AppOpenAdManager? instance;
+    private static readonly ContextLocal<AppOpenAdManager?> s_instance = new();
+
+    /// <summary>The live manager of the running game, or null.</summary>
+    public static AppOpenAdManager? instance => s_instance.Value;
 
     /// <summary>The loaded ad, or null after it was shown or failed to show.</summary>
     public AppOpenAd? ad;
@@ -34,10 +37,22 @@ public sealed class AppOpenAdManager : Behaviour
     public bool isStart = true;
 
     /// <summary>The continuation of the app-open ad being shown.</summary>
-    public static Action? actionFullAds;
+    public static Action? actionFullAds
+    {
+        get => s_actionFullAds.Value;
+        set => s_actionFullAds.Value = value;
+    }
+
+    private static readonly ContextLocal<Action?> s_actionFullAds = new();
 
     /// <summary>While true a return to the foreground shows no app-open ad: a full-screen ad is in progress.</summary>
-    public static bool ResumeFromAds;
+    public static bool ResumeFromAds
+    {
+        get => s_resumeFromAds.Value;
+        set => s_resumeFromAds.Value = value;
+    }
+
+    private static readonly ContextLocal<bool> s_resumeFromAds = new();
 
     private EngineContext? _context;
     private AdNetwork? _network;
@@ -56,7 +71,7 @@ public sealed class AppOpenAdManager : Behaviour
 
     protected override void Awake()
     {
-        if (!KeptInstance.Claim(ref instance, this)) return;
+        if (!KeptInstance.Claim(s_instance, this)) return;
         _context = gameObject.Context;
         actionFullAds = null;
         ResumeFromAds = false;
@@ -80,7 +95,7 @@ public sealed class AppOpenAdManager : Behaviour
     protected override void OnDestroy()
     {
         if (_settings is not null) _settings.FetchDone -= OnFetchDone;
-        KeptInstance.Release(ref instance, this);
+        KeptInstance.Release(s_instance, this);
     }
 
     // The manager's switch, or the game's before the manager has read it at its first frame.

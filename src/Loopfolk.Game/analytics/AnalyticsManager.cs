@@ -15,7 +15,10 @@ public sealed class AnalyticsManager : Behaviour
 {
     public const string Area = "Analytics";
 
-    public static AnalyticsManager? instance;
+    private static readonly ContextLocal<AnalyticsManager?> s_instance = new();
+
+    /// <summary>The live manager of the running game, or null.</summary>
+    public static AnalyticsManager? instance => s_instance.Value;
 
     /// <summary>The live component, or a new one kept across scene loads.</summary>
     public static AnalyticsManager Ensure()
@@ -25,9 +28,9 @@ public sealed class AnalyticsManager : Behaviour
         return go.AddComponent<AnalyticsManager>();
     }
 
-    protected override void Awake() => KeptInstance.Claim(ref instance, this);
+    protected override void Awake() => KeptInstance.Claim(s_instance, this);
 
-    protected override void OnDestroy() => KeptInstance.Release(ref instance, this);
+    protected override void OnDestroy() => KeptInstance.Release(s_instance, this);
 
     /// <summary>An ad event: <paramref name="eventName"/> with "placement" and "error" (empty when there is none).</summary>
     public void LogAdsEvent(string eventName, string placement, string error)

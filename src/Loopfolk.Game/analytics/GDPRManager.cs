@@ -15,7 +15,10 @@ public sealed class GDPRManager : Behaviour
 {
     public const string Area = "Consent";
 
-    public static GDPRManager? instance;
+    private static readonly ContextLocal<GDPRManager?> s_instance = new();
+
+    /// <summary>The live manager of the running game, or null.</summary>
+    public static GDPRManager? instance => s_instance.Value;
 
     /// <summary>The last loaded consent form, or none.</summary>
     public ConsentForm? _consentForm;
@@ -29,9 +32,9 @@ public sealed class GDPRManager : Behaviour
         return new GameObject("GDPRManager").AddComponent<GDPRManager>();
     }
 
-    protected override void Awake() => KeptInstance.Claim(ref instance, this);
+    protected override void Awake() => KeptInstance.Claim(s_instance, this);
 
-    protected override void OnDestroy() => KeptInstance.Release(ref instance, this);
+    protected override void OnDestroy() => KeptInstance.Release(s_instance, this);
 
     protected override void Start()
     {

@@ -26,8 +26,10 @@ public sealed class RemoteConfigControl : Behaviour
     /// <summary>Start value of "inter_ad_capping_time", for readers that find no component.</summary>
     public const int DefaultInterAdCappingTime = 25;
 
-    /// <summary>The last created component.</summary>
-    public static RemoteConfigControl? instance;
+    private static readonly ContextLocal<RemoteConfigControl?> s_instance = new();
+
+    /// <summary>The last created component of the running game.</summary>
+    public static RemoteConfigControl? instance => s_instance.Value;
 
     /// <summary>Runs at the end of every fetch completion, whatever its outcome (after the values are taken on success).</summary>
     public event Action? OnFetchDone;
@@ -102,11 +104,11 @@ public sealed class RemoteConfigControl : Behaviour
 
     private RemoteConfigService Service => PlatformServices.Of(gameObject.Context).RemoteConfig;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => s_instance[gameObject.Context] = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(s_instance[gameObject.Context], this)) s_instance[gameObject.Context] = null;
     }
 
     /// <summary>Loads the stored values, hands them to the service as its defaults and starts a fetch.</summary>

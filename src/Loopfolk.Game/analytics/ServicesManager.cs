@@ -17,7 +17,10 @@ public sealed class ServicesManager : Behaviour
 {
     public const string Area = "Services";
 
-    public static ServicesManager? instance;
+    private static readonly ContextLocal<ServicesManager?> s_instance = new();
+
+    /// <summary>The live manager of the running game, or null.</summary>
+    public static ServicesManager? instance => s_instance.Value;
 
     /// <summary>The status the last completed check reported.</summary>
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
@@ -44,9 +47,9 @@ public sealed class ServicesManager : Behaviour
         return new GameObject("ServicesManager").AddComponent<ServicesManager>();
     }
 
-    protected override void Awake() => KeptInstance.Claim(ref instance, this);
+    protected override void Awake() => KeptInstance.Claim(s_instance, this);
 
-    protected override void OnDestroy() => KeptInstance.Release(ref instance, this);
+    protected override void OnDestroy() => KeptInstance.Release(s_instance, this);
 
     protected override void Start() => StartTask(CheckPlatform());
 

@@ -1,15 +1,14 @@
 using System.Text.Json;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Storage;
+using Loopfolk.Game.Stage;
 
 namespace Loopfolk.Game.Player;
 
 /// <summary>Tutorial progress, the rating switch and the sounds unlocked by rewarded ads.</summary>
 public static class UserData
 {
-    public const int ThemeCount = 9;
-
-    /// <summary>Per theme index, the sound ids that need a rewarded ad before first use.</summary>
+    /// <summary>Per theme index (one row per theme), the sound ids that need a rewarded ad before first use.</summary>
     private static readonly int[][] s_adLocked =
     [
         [5, 6, 7, 8, 14, 17],
@@ -38,7 +37,7 @@ public static class UserData
     public static bool CanOpenPanelRating => PlayerPrefs.GetInt(VariablesDefine.playerpref_player_can_open_panel_rating, 0) == 1;
 
     public static bool IsNeedAdsUnlock(int _theme, int _id)
-        => _theme is >= 0 and < ThemeCount && Array.IndexOf(s_adLocked[_theme], _id) >= 0;
+        => _theme is >= 0 and < GameManager.ThemeCount && Array.IndexOf(s_adLocked[_theme], _id) >= 0;
 
     /// <summary>
     /// Runs the JSON reader and writer of the unlock lists once, off the main thread: their first use in a run
@@ -59,7 +58,7 @@ public static class UserData
     /// <summary>The theme's unlock list; a stored value that is not a JSON array of integers reads as empty.</summary>
     private static List<int>? GetListItemUnlock(int type)
     {
-        if (type is < 0 or >= ThemeCount) return null;
+        if (type is < 0 or >= GameManager.ThemeCount) return null;
         string stored = PlayerPrefs.GetString(KeyOf(type), "[]");
         try
         {

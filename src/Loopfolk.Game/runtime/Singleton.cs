@@ -11,15 +11,23 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
     public const string PREF_NAME = "[Singleton]";
 
-    private static T? _instance;
-    private static readonly object _lock = new();
-    private static EngineContext? s_quitContext;
+    // One instance, one lock and one quit flag per concrete T in each running game (engine context), so a
+    // second game finds its own instance and starts with the flag clear.
+    private static readonly ContextLocal<T?> s_instance = new();
+    private static readonly ContextLocal<Lock> s_lock = new(static () => new Lock());
+    private static readonly ContextLocal<bool> s_quitting = new();
 
-    /// <summary>Set by the quit handler; it belongs to the context that quit, so a new game starts clean.</summary>
+    private static T? _instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    /// <summary>Set by the quit handler; it belongs to the game that quit.</summary>
     protected static bool _applicationIsQuitting
     {
-        get => s_quitContext is { IsDisposed: false } quit && EngineContext.HasCurrent && ReferenceEquals(quit, EngineContext.Current);
-        set => s_quitContext = value ? EngineContext.Current : null;
+        get => s_quitting.Value;
+        set => s_quitting.Value = value;
     }
 
     /// <summary>True when an instance is present and alive.</summary>
@@ -32,7 +40,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
             if (_applicationIsQuitting)
                 Log.Warning("Singleton", PREF_NAME + " Instance '" + typeof(T).FullName + "' already destroyed. Recreate again");
 
-            lock (_lock)
+            lock (s_lock.Value)
             {
                 if (_instance.IsAlive()) return _instance!;
 

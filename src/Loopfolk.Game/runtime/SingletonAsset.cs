@@ -5,7 +5,8 @@ namespace Torvi.Runtime;
 /// <summary>A data asset of which exactly one is loaded, reached through <see cref="Instance"/>.</summary>
 public abstract class SingletonAsset<T> where T : SingletonAsset<T>
 {
-    private static T? _instance;
+    // The asset found by each running game (engine context): a second game searches its own resources.
+    private static readonly ContextLocal<T?> s_instance = new();
 
     /// <summary>Set once the asset has been found, so that nothing ever unloads it.</summary>
     public bool KeepLoaded { get; private set; }
@@ -14,7 +15,7 @@ public abstract class SingletonAsset<T> where T : SingletonAsset<T>
     {
         get
         {
-            if (_instance is not null) return _instance;
+            if (s_instance.Value is { } found) return found;
             var all = Resources.LoadAll<T>();
             if (all.Count == 0)
             {
@@ -26,9 +27,10 @@ public abstract class SingletonAsset<T> where T : SingletonAsset<T>
                 Log.Error("SingletonAsset", $"SingletonAsset: result length is greater than 1 for type {typeof(T).Name}");
                 return null;
             }
-            _instance = all[0];
-            _instance.KeepLoaded = true;
-            return _instance;
+            var instance = all[0];
+            instance.KeepLoaded = true;
+            s_instance.Value = instance;
+            return instance;
         }
     }
 }

@@ -23,12 +23,22 @@ public class TorviPanel : Behaviour
     public RectTransform? contentTrans;
 
     /// <summary>Where panels made from templates are placed; the scene root when empty.</summary>
-    public static Transform? parent;
+    public static Transform? parent
+    {
+        get => s_parent.Value;
+        set => s_parent.Value = value;
+    }
 
-    // The registry and the hiding switch belong to one running game: a new context starts them afresh.
-    private static readonly List<TorviPanel> _panelUIs = [];
-    private static bool _isHiddenCheat;
-    private static EngineContext? s_context;
+    // The parent, the registry and the hiding switch belong to one running game: each context has its own.
+    private static readonly ContextLocal<Transform?> s_parent = new();
+    private static readonly ContextLocal<List<TorviPanel>> s_panelUIs = new(static () => []);
+    private static readonly ContextLocal<bool> s_isHiddenCheat = new();
+
+    private static bool _isHiddenCheat
+    {
+        get => s_isHiddenCheat.Value;
+        set => s_isHiddenCheat.Value = value;
+    }
 
     /// <summary>True exactly when the panel is fully opaque.</summary>
     public bool IsShowing => Group.alpha == 1f;
@@ -40,13 +50,13 @@ public class TorviPanel : Behaviour
 
     protected override void Awake() => Register();
 
-    protected override void OnDestroy() => Registry().Remove(this);
+    protected override void OnDestroy() => OwnRegistry.Remove(this);
 
     /// <summary>Adds the panel to the registry; runs when the panel is created.</summary>
     protected virtual void Register()
     {
         _ = Group;
-        Registry().Add(this);
+        OwnRegistry.Add(this);
     }
 
     /// <summary>Shows at once (transparent while the interface is hidden), blocking input, and accepts taps after a delay of game time.</summary>
@@ -98,7 +108,7 @@ public class TorviPanel : Behaviour
                      Group.alpha = 0f;
                      return;
                  }
-                 Registry().Remove(this);
+                 OwnRegistry.Remove(this);
                  Destroy(gameObject);
              });
     }
@@ -202,16 +212,8 @@ public class TorviPanel : Behaviour
         }
     }
 
-    private static List<TorviPanel> Registry()
-    {
-        var context = EngineContext.Current;
-        if (!ReferenceEquals(context, s_context))
-        {
-            s_context = context;
-            _panelUIs.Clear();
-            _isHiddenCheat = false;
-            if (!parent.IsAlive()) parent = null;
-        }
-        return _panelUIs;
-    }
+    private static List<TorviPanel> Registry() => s_panelUIs.Value;
+
+    /// <summary>The registry of the game this panel belongs to.</summary>
+    private List<TorviPanel> OwnRegistry => s_panelUIs[gameObject.Context];
 }

@@ -21,6 +21,12 @@ namespace Loopfolk.Game.Stage;
 /// </remarks>
 public sealed class GameManager : Singleton<GameManager>
 {
+    /// <summary>
+    /// The number of themes: one stage template each in <see cref="themes"/>, one card each on the home screen,
+    /// one row each in the ad-unlock table; a theme index runs from 0 to one less.
+    /// </summary>
+    public const int ThemeCount = 9;
+
     public const string KeyIdThemeCurent = "IdThemeCurent";
 
     /// <summary>The name of what the stage canvas shows while a stage is being set.</summary>
@@ -53,12 +59,14 @@ public sealed class GameManager : Singleton<GameManager>
     private double _watchLastSeconds;
     private double _watchLongestSeconds;
 
-    /// <summary>The live stage, or null. A stage of an earlier game (a disposed context) reads as null.</summary>
+    /// <summary>The live stage of the running game, or null.</summary>
     public static ThemeManager? CurrentThemes
     {
-        get => field.IsAlive() ? field : null;
-        private set;
+        get => s_currentThemes.Value is { } stage && stage.IsAlive() ? stage : null;
+        private set => s_currentThemes.Value = value;
     }
+
+    private static readonly ContextLocal<ThemeManager?> s_currentThemes = new();
 
     public int CurrentIndexTheme => _currentIndexTheme;
 

@@ -20,13 +20,24 @@ public sealed class SoundButtonUI : Behaviour, IPointerDownHandler, IDragHandler
     public RectTransform? rectDrag;
     public GameObject? objLock;
 
-    /// <summary>The drop targets in the stage's slot order, shared by all icons.</summary>
-    public static List<SoundSlotTheme> UiImagesToCheckOverlap = [];
+    /// <summary>The drop targets in the stage's slot order, shared by all icons of the running game.</summary>
+    public static List<SoundSlotTheme> UiImagesToCheckOverlap
+    {
+        get => s_uiImagesToCheckOverlap.Value;
+        set => s_uiImagesToCheckOverlap.Value = value;
+    }
 
-    /// <summary>The icon being held; at most one at a time.</summary>
-    public static SoundButtonUI? CurrentHolding;
+    /// <summary>The icon being held in the running game; at most one at a time.</summary>
+    public static SoundButtonUI? CurrentHolding
+    {
+        get => s_currentHolding.Value;
+        set => s_currentHolding.Value = value;
+    }
 
-    private static readonly Vector3[] s_corners = new Vector3[4];
+    private static readonly ContextLocal<List<SoundSlotTheme>> s_uiImagesToCheckOverlap = new(static () => []);
+    private static readonly ContextLocal<SoundButtonUI?> s_currentHolding = new();
+
+    [ThreadStatic] private static Vector3[]? t_corners;
     private Canvas? _canvas;
     private bool _isOn;
     private SoundSlotTheme? _currentSlot;
@@ -73,7 +84,7 @@ public sealed class SoundButtonUI : Behaviour, IPointerDownHandler, IDragHandler
     /// <summary>The world rectangle of a rectangle transform: origin at its bottom-left corner.</summary>
     public static Rect GetWorldRect(RectTransform rectTransform)
     {
-        var corners = s_corners; // main thread only: one buffer serves every call
+        var corners = t_corners ??= new Vector3[4]; // one buffer per game's main thread serves every call
         rectTransform.GetWorldCorners(corners);
         return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
     }
@@ -106,7 +117,7 @@ public sealed class SoundButtonUI : Behaviour, IPointerDownHandler, IDragHandler
         }
         if (CurrentHolding is not null && CurrentHolding.IsAlive()) return;
         CurrentHolding = this;
-        if (_id == 0 && !UserData.IsDoneTutorial) GameManager.CurrentThemes?.SetActiveTutorial(false);
+        if (_id == ThemeManager.TutorialIconGeneral && !UserData.IsDoneTutorial) GameManager.CurrentThemes?.SetActiveTutorial(false);
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -139,7 +150,7 @@ public sealed class SoundButtonUI : Behaviour, IPointerDownHandler, IDragHandler
             if (_currentSlot is not null && _currentSlot.IsAlive()) _currentSlot.SetHighlight(false);
             _currentSlot = null;
             Drag.anchoredPosition = Vector2.Zero;
-            if (_id == 0 && !UserData.IsDoneTutorial) GameManager.CurrentThemes?.SetActiveTutorial(true);
+            if (_id == ThemeManager.TutorialIconGeneral && !UserData.IsDoneTutorial) GameManager.CurrentThemes?.SetActiveTutorial(true);
             return;
         }
         target.SetHighlight(false);
@@ -154,19 +165,19 @@ public sealed class SoundButtonUI : Behaviour, IPointerDownHandler, IDragHandler
     {
         var stage = GameManager.CurrentThemes;
         if (stage is null) return;
-        if (stage.SpecialTutorial && _id == 6 && PlayerPrefs.GetInt(ThemeManager.KeyTutorialModeDauDai, 0) == 0)
+        if (stage.SpecialTutorial && _id == ThemeManager.TutorialIconDauDai && PlayerPrefs.GetInt(ThemeManager.KeyTutorialModeDauDai, 0) == 0)
             Complete(stage, ThemeManager.KeyTutorialModeDauDai);
         if (stage.SpecialTutorialTentraGame)
         {
-            if (_id == 9 && PlayerPrefs.GetInt(ThemeManager.KeyTutorialModeTentraGame, 0) == 0)
+            if (_id == ThemeManager.TutorialIconTentraGame && PlayerPrefs.GetInt(ThemeManager.KeyTutorialModeTentraGame, 0) == 0)
                 Complete(stage, ThemeManager.KeyTutorialModeTentraGame);
         }
         else if (stage.SpecialTutorial3D)
         {
-            if (_id == 7 && PlayerPrefs.GetInt(ThemeManager.KeyTutorialMode3D, 0) == 0)
+            if (_id == ThemeManager.TutorialIcon3D && PlayerPrefs.GetInt(ThemeManager.KeyTutorialMode3D, 0) == 0)
                 Complete(stage, ThemeManager.KeyTutorialMode3D);
         }
-        else if (_id == 0 && !UserData.IsDoneTutorial) Complete(stage, null);
+        else if (_id == ThemeManager.TutorialIconGeneral && !UserData.IsDoneTutorial) Complete(stage, null);
     }
 
     private static void Complete(ThemeManager stage, string? key)

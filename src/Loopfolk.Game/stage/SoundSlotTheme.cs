@@ -23,7 +23,6 @@ public sealed class SoundSlotTheme : Behaviour
     private const float SlideSeconds = 0.2f;
     private const float SlideOutY = -800f;
     private static readonly Color Dimmed = new(0.5f, 0.5f, 0.5f, 1f);
-    private static readonly Random s_random = new();
 
     public Button? btnSlot;
     public RectTransform? rectSlot;
@@ -62,8 +61,14 @@ public sealed class SoundSlotTheme : Behaviour
     private bool _isRemoving;
     private bool _isQueued;
 
-    /// <summary>A solo is on somewhere on the stage.</summary>
-    public static bool IsMuteAll;
+    /// <summary>A solo is on somewhere on the stage of the running game.</summary>
+    public static bool IsMuteAll
+    {
+        get => s_isMuteAll.Value;
+        set => s_isMuteAll.Value = value;
+    }
+
+    private static readonly ContextLocal<bool> s_isMuteAll = new();
 
     public SoundBase? CurrentSound => _currentSound.IsAlive() ? _currentSound : null;
 
@@ -89,7 +94,7 @@ public sealed class SoundSlotTheme : Behaviour
         btnMuteOther?.onClick.AddListener(OnMuteOther);
         if (_anim is not null && _anim.runtimeAnimatorController is not null)
         {
-            string state = s_random.Next(0, 7).ToString(CultureInfo.InvariantCulture);
+            string state = Random.Shared.Next(0, 7).ToString(CultureInfo.InvariantCulture);
             try
             {
                 _anim.Play(state);
@@ -109,7 +114,7 @@ public sealed class SoundSlotTheme : Behaviour
     public void PlayIdleAnim()
     {
         if (defaultSkeleton is null || !this.IsAlive()) return;
-        int k = s_random.Next(1, 7);
+        int k = Random.Shared.Next(1, 7);
         defaultSkeleton.SetAnimation(string.Format(CultureInfo.InvariantCulture, "idle_{0}", k), false, () =>
         {
             if (!this.IsAlive()) return;

@@ -21,6 +21,18 @@ public sealed class ThemeManager : Behaviour
     public const string KeyTutorialModeTentraGame = "TutorialModeTentraGame";
     public const string KeyTutorialMode3D = "TutorialMode3D";
 
+    /// <summary>The icon of the single-icon tutorial of a stage with <see cref="SpecialTutorial"/>.</summary>
+    public const int TutorialIconDauDai = 6;
+
+    /// <summary>The icon of the single-icon tutorial of a stage with <see cref="SpecialTutorialTentraGame"/>.</summary>
+    public const int TutorialIconTentraGame = 9;
+
+    /// <summary>The icon of the single-icon tutorial of a stage with <see cref="SpecialTutorial3D"/>.</summary>
+    public const int TutorialIcon3D = 7;
+
+    /// <summary>The icon of the general tutorial, on a stage with none of the three flags.</summary>
+    public const int TutorialIconGeneral = 0;
+
     public SkeletonAnim? _tutorial;
     public List<SoundSlotTheme> slots = [];
     public List<Prefab<SoundBase>> soundBasePrefabs = [];
@@ -89,13 +101,32 @@ public sealed class ThemeManager : Behaviour
         for (int i = 0; i < slots.Count; i++) slots[i]?.ShowPeriod(fill); // the rings of sounds waiting to enter
     }
 
+    /// <summary>The icon the stage's tutorial is on, by the first of its flags in the order the lock tests them.</summary>
+    public int TutorialIcon =>
+        SpecialTutorial ? TutorialIconDauDai
+        : SpecialTutorialTentraGame ? TutorialIconTentraGame
+        : SpecialTutorial3D ? TutorialIcon3D
+        : TutorialIconGeneral;
+
+    /// <summary>
+    /// Adds icon <paramref name="icon"/> to the tray with its look while its sound can be placed and its look once
+    /// the sound is on a character. The icons' <see cref="SoundButtonUI.SetData"/> reads entry i of
+    /// <see cref="sprButtonUIOffs"/> as the available look and of <see cref="sprButtonUIOns"/> as the used one.
+    /// </summary>
+    public void AddIcon(SoundButtonUI icon, Sprite? available, Sprite? used)
+    {
+        soundButtonUIs.Add(icon);
+        sprButtonUIOffs.Add(available);
+        sprButtonUIOns.Add(used);
+    }
+
     private void SetUpTutorial()
     {
         if (_tutorial is null) return;
-        if (SpecialTutorial) LockTutorial(KeyTutorialModeDauDai, 6);
-        else if (SpecialTutorialTentraGame) LockTutorial(KeyTutorialModeTentraGame, 9);
-        else if (SpecialTutorial3D) LockTutorial(KeyTutorialMode3D, 7);
-        else if (!UserData.IsDoneTutorial) Lock(0);
+        if (SpecialTutorial) LockTutorial(KeyTutorialModeDauDai, TutorialIconDauDai);
+        else if (SpecialTutorialTentraGame) LockTutorial(KeyTutorialModeTentraGame, TutorialIconTentraGame);
+        else if (SpecialTutorial3D) LockTutorial(KeyTutorialMode3D, TutorialIcon3D);
+        else if (!UserData.IsDoneTutorial) Lock(TutorialIconGeneral);
     }
 
     private void LockTutorial(string key, int icon)
@@ -135,7 +166,11 @@ public sealed class ThemeManager : Behaviour
     /// <summary>Releases the tray's tutorial lock: every icon but the tutorial's own is enabled.</summary>
     public void SetActiveButton()
     {
-        int tutorialIcon = SpecialTutorial3D ? 7 : SpecialTutorial ? 6 : SpecialTutorialTentraGame ? 9 : 0;
+        // The flags in an order of their own (3D first): a stage with more than one releases around the 3D icon.
+        int tutorialIcon = SpecialTutorial3D ? TutorialIcon3D
+            : SpecialTutorial ? TutorialIconDauDai
+            : SpecialTutorialTentraGame ? TutorialIconTentraGame
+            : TutorialIconGeneral;
         for (int i = 0; i < soundButtonUIs.Count; i++)
             if (i != tutorialIcon) soundButtonUIs[i].SetActiveButton(true);
     }

@@ -33,9 +33,9 @@ internal static class ConsentFormView
         + "device.";
 
     private static readonly Lazy<SpriteFactory> s_art = new(() => new SpriteFactory(512, name: "consent"));
-    private static GameObject? s_current;
+    private static readonly ContextLocal<GameObject?> s_current = new(); // the form of each running game
 
-    public static GameObject? Current => s_current.IsAlive() && s_current!.Context == EngineContext.Current ? s_current : null;
+    public static GameObject? Current => s_current.Value is { } form && form.IsAlive() ? form : null;
 
     public static void Open(Action<bool> answered)
     {
@@ -68,7 +68,7 @@ internal static class ConsentFormView
         }
         AnswerButton(art, card, "BtnConsent", "Consent", 70, 150, Yes).onClick.AddListener(() => Answer(true));
         AnswerButton(art, card, "BtnDoNotConsent", "Do not consent", 70, 30, No).onClick.AddListener(() => Answer(false));
-        s_current = root;
+        s_current.Value = root;
     }
 
     private static RectTransform Box(Transform parent, string name, float x, float y, float width, float height)

@@ -11,7 +11,7 @@ public sealed class GameSceneTests
     [Fact]
     public void The_game_scene_builds_a_stage_for_every_theme_and_logs_one_error_for_a_theme_past_the_last()
     {
-        for (int n = 0; n < GameScene.ThemeCount; n++)
+        for (int n = 0; n < GameManager.ThemeCount; n++)
         {
             using var render = new StageRender(n, capture: false);
             Assert.Equal(n, Loopfolk.Engine.Storage.PlayerPrefs.GetInt(GameManager.KeyIdThemeCurent, -1));

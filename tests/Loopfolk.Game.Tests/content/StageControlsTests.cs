@@ -11,7 +11,7 @@ namespace Loopfolk.Game.Tests.Content;
 /// <summary>The real stages with a sound on every character: where the controls stand, how big they are, and that a click reaches them.</summary>
 public sealed class StageControlsTests
 {
-    public static TheoryData<int> Themes => [.. Enumerable.Range(0, ThemeArt.ThemeCount)];
+    public static TheoryData<int> Themes => [.. Enumerable.Range(0, GameManager.ThemeCount)];
 
     [Theory]
     [MemberData(nameof(Themes))]

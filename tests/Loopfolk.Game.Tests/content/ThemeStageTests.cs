@@ -1,7 +1,9 @@
+using System.Numerics;
 using Loopfolk.Content.Themes;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Hosting;
 using Loopfolk.Engine.Rendering;
+using Loopfolk.Engine.UI;
 using Loopfolk.Game.Stage;
 
 namespace Loopfolk.Game.Tests.Content;
@@ -54,5 +56,24 @@ public sealed class ThemeStageTests
         }
         Assert.True(loopSpecial >= 1, "a self-timed sound");
         Assert.True(twoClips >= 1, "a sound with two clips");
+    }
+
+    [Theory]
+    [InlineData(0)] // the single-icon tutorials of the special themes
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(1)] // the general tutorial
+    public void A_first_time_player_s_hint_points_at_the_one_icon_the_tutorial_leaves_enabled(int theme)
+    {
+        using var host = new HeadlessHost();
+        var stage = EngineObject.Instantiate(ThemeStage.Template(theme, new ThemeLibrary()));
+
+        host.Step(); // the stage starts with every tutorial pending
+
+        var enabled = Assert.Single(stage.soundButtonUIs, icon => icon.Interactive);
+        Assert.True(stage._tutorial!.gameObject.activeSelf);
+        var hint = ((RectTransform)stage._tutorial.transform).anchoredPosition;
+        var nearest = stage.soundButtonUIs.MinBy(icon => Vector2.Distance(((RectTransform)icon.transform).anchoredPosition, hint));
+        Assert.Same(enabled, nearest);
     }
 }

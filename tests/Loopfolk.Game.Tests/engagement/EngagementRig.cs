@@ -72,7 +72,6 @@ internal sealed class EngagementRig : IDisposable
 
     public void Dispose()
     {
-        TorviPanel.parent = null;
         Host.Dispose();
     }
 

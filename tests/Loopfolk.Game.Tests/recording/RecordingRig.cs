@@ -127,7 +127,6 @@ internal sealed class RecordingRig : IDisposable
 
     public void Dispose()
     {
-        TorviPanel.parent = null;
         Stage.Dispose();
     }
 

@@ -71,15 +71,9 @@ public sealed class TorviPanelTests
         using var host = new HeadlessHost();
         Register<HomePanel>(host);
         var holder = new GameObject("Holder");
-        TorviPanel.parent = holder.transform;
-        try
-        {
-            Assert.Same(holder.transform, TorviPanel.GetPanel<HomePanel>()!.transform.parent);
-        }
-        finally
-        {
-            TorviPanel.parent = null;
-        }
+        TorviPanel.parent = holder.transform; // this game's own: it goes with the host
+
+        Assert.Same(holder.transform, TorviPanel.GetPanel<HomePanel>()!.transform.parent);
     }
 
     [Fact]

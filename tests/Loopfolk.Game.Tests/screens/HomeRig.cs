@@ -103,7 +103,6 @@ internal sealed class HomeRig : IDisposable
 
     public void Dispose()
     {
-        TorviPanel.parent = null;
         Host.Dispose();
     }
 

@@ -26,7 +26,6 @@ public sealed class IntroContentTests
         SoundManagerTemplate.Register(host.Context);
         PanelTemplates.Register(host.Context, new SpriteFactory(name: "test"));
         TorviPanel.parent = GameObject.Create<RectTransform>("PanelCanvas").AddComponent<Canvas>().transform;
-        host.AddOnDispose(() => TorviPanel.parent = null);
         new GameObject("BackNavigator").AddComponent<BackNavigator>();
         new GameObject("GameManager").AddComponent<GameManager>();
         host.Step();

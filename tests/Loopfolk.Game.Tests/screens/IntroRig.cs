@@ -97,7 +97,6 @@ internal sealed class IntroRig : IDisposable
 
     public void Dispose()
     {
-        TorviPanel.parent = null;
         Host.Dispose();
     }
 

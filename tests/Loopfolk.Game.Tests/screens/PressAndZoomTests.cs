@@ -55,7 +55,6 @@ public sealed class PressAndZoomTests
     public void The_zoom_pulse_runs_its_action_between_zooming_in_and_zooming_out()
     {
         using var host = new HeadlessHost { FrameSeconds = 0.05f };
-        CameraZoomEffect.ResetSingleton(false); // forget an instance from an earlier game
         var camera = host.Spawn<Camera>("Main Camera");
         camera.orthographicSize = 10f;
         camera.gameObject.AddComponent<CameraZoomEffect>();
@@ -79,7 +78,6 @@ public sealed class PressAndZoomTests
     public void A_zoom_pulse_without_a_camera_logs_once_and_still_runs_its_action()
     {
         using var host = new HeadlessHost();
-        CameraZoomEffect.ResetSingleton(false);
         var zoom = CameraZoomEffect.Instance; // made as a bare object: no camera on it
         int runs = 0;
 

@@ -79,7 +79,6 @@ internal sealed class ScreenRig : IDisposable
 
     public void Dispose()
     {
-        TorviPanel.parent = null;
         Stage.Dispose();
     }
 

@@ -39,6 +39,21 @@ public sealed class SlotAndIconTests
     }
 
     [Fact]
+    public void An_icon_shows_its_available_look_in_the_tray_and_its_used_look_while_its_sound_is_placed()
+    {
+        using var rig = new StageRig(capture: false);
+        rig.Play();
+        Assert.Same(rig.AvailableLooks[0], rig.Icon(0).imgIcon!.sprite);
+
+        rig.DragIcon(0, StageRig.SlotCentre(0));
+        Assert.Same(rig.UsedLooks[0], rig.Icon(0).imgIcon!.sprite);
+
+        rig.Slot(0).OnDelete();
+        rig.Host.StepSeconds(0.5); // the removal's slides
+        Assert.Same(rig.AvailableLooks[0], rig.Icon(0).imgIcon!.sprite);
+    }
+
+    [Fact]
     public void A_used_icon_does_not_move_and_cannot_place_its_sound_twice()
     {
         using var rig = new StageRig(capture: false);

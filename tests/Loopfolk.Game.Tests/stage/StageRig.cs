@@ -2,6 +2,7 @@ using System.Numerics;
 using Loopfolk.Engine.Audio;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Hosting;
+using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Stage;
 
@@ -22,7 +23,12 @@ internal sealed class StageRig : IDisposable
         var audio = Host.Audio; // the game has its audio from the first frame
         if (capture) audio.AddTap(Capture);
         PeriodFrames = (int)Math.Round(timeLoop * 48_000);
-        for (int i = 0; i < icons; i++) Clips.Add(Ramp(PeriodFrames, 0.05f * (i + 1)));
+        for (int i = 0; i < icons; i++)
+        {
+            Clips.Add(Ramp(PeriodFrames, 0.05f * (i + 1)));
+            AvailableLooks.Add(Sprite.Whole(Texture.White, $"available{i}"));
+            UsedLooks.Add(Sprite.Whole(Texture.White, $"used{i}"));
+        }
         var canvas = GameObject.Create<RectTransform>("Canvas").AddComponent<Canvas>();
         Canvas = canvas.transform;
         var managerObject = new GameObject("GameManager");
@@ -37,6 +43,11 @@ internal sealed class StageRig : IDisposable
     public CaptureTap Capture { get; } = new();
     public int PeriodFrames { get; }
     public List<AudioClip> Clips { get; } = [];
+
+    /// <summary>Per icon, its look while its sound can be placed and its look once the sound is on a character.</summary>
+    public List<Sprite> AvailableLooks { get; } = [];
+
+    public List<Sprite> UsedLooks { get; } = [];
     public ThemeManager Stage => GameManager.CurrentThemes ?? throw new InvalidOperationException("No stage.");
     public SoundSlotTheme Slot(int i) => Stage.slots[i];
     public SoundButtonUI Icon(int i) => Stage.soundButtonUIs[i];
@@ -120,9 +131,7 @@ internal sealed class StageRig : IDisposable
             icon.rectDrag = drag;
             icon.imgIcon = drag.gameObject.AddComponent<Image>();
             icon.objLock = Rect(drag, "Lock", 0, 0, 30, 30).gameObject;
-            stage.soundButtonUIs.Add(icon);
-            stage.sprButtonUIOns.Add(null);
-            stage.sprButtonUIOffs.Add(null);
+            stage.AddIcon(icon, AvailableLooks[i], UsedLooks[i]);
         }
         configure?.Invoke(stage);
         return stage;

@@ -4,6 +4,7 @@ using Loopfolk.Engine.Animation;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
+using Loopfolk.Game.Stage;
 using static Loopfolk.Content.Layout;
 
 namespace Loopfolk.Content.Themes.Art;
@@ -34,7 +35,7 @@ public static class ArtPreviewScene
     {
         ArgumentNullException.ThrowIfNull(context);
         var art = factory ?? new SpriteFactory(name: "art-preview");
-        for (int i = 0; i < ThemeArt.ThemeCount; i++)
+        for (int i = 0; i < GameManager.ThemeCount; i++)
         {
             int theme = i;
             context.Scenes.Register(new SceneDefinition(NameOf(theme), _ => Build(ThemeArt.Build(theme, art)),

@@ -16,8 +16,6 @@ namespace Loopfolk.Content.Themes.Art;
 /// </summary>
 public static class ThemeArt
 {
-    public const int ThemeCount = 9;
-
     /// <summary>Seconds of one dance: a stage loop of four bars at 120 beats a minute.</summary>
     public const float DanceSeconds = CharacterRig.DanceSeconds;
 

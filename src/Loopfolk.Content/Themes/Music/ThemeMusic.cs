@@ -1,4 +1,5 @@
 using Loopfolk.Content.Synth;
+using Loopfolk.Game.Stage;
 
 namespace Loopfolk.Content.Themes.Music;
 
@@ -9,7 +10,6 @@ namespace Loopfolk.Content.Themes.Music;
 /// </summary>
 public static class ThemeMusic
 {
-    public const int ThemeCount = 9;
     public const int SoundsPerTheme = 20;
 
     /// <summary>
@@ -24,7 +24,7 @@ public static class ThemeMusic
     internal static long RenderBytes(ThemeSoundEntry sound) => 56L * sound.ClipFrames * sound.ClipCount;
 
     private static readonly Lazy<(ThemeScore Score, IReadOnlyList<ThemeSoundEntry> Sounds)>[] s_themes =
-        [.. Enumerable.Range(0, ThemeCount).Select(i => new Lazy<(ThemeScore, IReadOnlyList<ThemeSoundEntry>)>(() => Compose(i)))];
+        [.. Enumerable.Range(0, GameManager.ThemeCount).Select(i => new Lazy<(ThemeScore, IReadOnlyList<ThemeSoundEntry>)>(() => Compose(i)))];
 
     public static ThemeScore Score(int themeIndex) => Theme(themeIndex).Score;
 
@@ -123,7 +123,7 @@ public static class ThemeMusic
     private static void Check(int themeIndex)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(themeIndex);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(themeIndex, ThemeCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(themeIndex, GameManager.ThemeCount);
     }
 
     private static (ThemeScore, IReadOnlyList<ThemeSoundEntry>) Compose(int index)

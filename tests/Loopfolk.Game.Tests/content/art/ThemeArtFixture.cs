@@ -1,5 +1,6 @@
 using Loopfolk.Content.Themes.Art;
 using Loopfolk.Engine.Rendering;
+using Loopfolk.Game.Stage;
 
 namespace Loopfolk.Game.Tests.Content.Art;
 
@@ -10,5 +11,5 @@ public sealed class ThemeArtFixture
 
     public ThemeArtSet this[int theme] => ThemeArt.Build(theme, Factory);
 
-    public static TheoryData<int> Themes => [.. Enumerable.Range(0, ThemeArt.ThemeCount)];
+    public static TheoryData<int> Themes => [.. Enumerable.Range(0, GameManager.ThemeCount)];
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Security.Cryptography;
+using Loopfolk.Content.Themes;
 using Loopfolk.Content.Themes.Art;
 using Loopfolk.Engine.Animation;
 using Loopfolk.Engine.Core;

@@ -1,9 +1,10 @@
 using Loopfolk.Content.Themes.Music;
+using Loopfolk.Game.Stage;
 
-namespace Loopfolk.Game.Tests.Content.Music;
+namespace Loopfolk.Content.Tests.Themes.Music;
 
 /// <summary>All nine themes rendered once, as the game renders them, for the tests that measure them.</summary>
 public sealed class RenderedThemesFixture
 {
-    public RenderedTheme[] Themes { get; } = [.. Enumerable.Range(0, ThemeMusic.ThemeCount).Select(ThemeMusic.Render)];
+    public RenderedTheme[] Themes { get; } = [.. Enumerable.Range(0, GameManager.ThemeCount).Select(ThemeMusic.Render)];
 }

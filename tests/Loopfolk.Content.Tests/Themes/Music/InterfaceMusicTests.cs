@@ -1,8 +1,8 @@
 using Loopfolk.Content.Synth;
+using Loopfolk.Content.Tests.Synth;
 using Loopfolk.Content.Themes.Music;
-using Loopfolk.Game.Tests.Content.Synth;
 
-namespace Loopfolk.Game.Tests.Content.Music;
+namespace Loopfolk.Content.Tests.Themes.Music;
 
 public sealed class InterfaceMusicTests
 {

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Loopfolk.Content.Synth;
 
-namespace Loopfolk.Game.Tests.Content.Synth;
+namespace Loopfolk.Content.Tests.Synth;
 
 public sealed class LoopRendererTests
 {
@@ -61,7 +61,7 @@ public sealed class LoopRendererTests
         Assert.True(SynthAssert.PeakDb(loop) <= -1.0, $"peak {SynthAssert.PeakDb(loop):F3} dBFS");
         Assert.True(TruePeak.Dbtp(loop) <= -0.98, $"true peak {TruePeak.Dbtp(loop):F3} dBTP");
         // The limiter's meter must agree with a longer one of the test's own: a meter that reads low lets peaks through.
-        double reference = Music.ClipMeasure.TruePeakDb(loop, wrapped: true);
+        double reference = Themes.Music.ClipMeasure.TruePeakDb(loop, wrapped: true);
         Assert.True(reference <= -1.0, $"true peak {reference:F3} dBTP by the reference meter");
         for (int channel = 0; channel < 2; channel++)
         {
@@ -129,7 +129,7 @@ public sealed class LoopRendererTests
         }, new LoopRenderOptions { LevelledParts = 2 });
 
         int half = loop.Length / 2;
-        double first = Music.ClipMeasure.Lufs(loop.AsSpan(0, half)), second = Music.ClipMeasure.Lufs(loop.AsSpan(half));
+        double first = Themes.Music.ClipMeasure.Lufs(loop.AsSpan(0, half)), second = Themes.Music.ClipMeasure.Lufs(loop.AsSpan(half));
         Assert.InRange(second - first, -0.5, 0.5);
         for (int channel = 0; channel < 2; channel++)
         {

@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
+using Loopfolk.Content.Themes;
 using Loopfolk.Content.Themes.Music;
 using Loopfolk.Engine.Audio;
+using Loopfolk.Game.Stage;
 
-namespace Loopfolk.Game.Tests.Content.Music;
+namespace Loopfolk.Content.Tests.Themes.Music;
 
 /// <summary>
 /// The themes' clips measured as a sound engineer measures them: each clip as the 16-bit file that export-sounds
@@ -10,7 +12,7 @@ namespace Loopfolk.Game.Tests.Content.Music;
 /// </summary>
 public sealed class ThemeSoundAnalysisTests(ThemeSoundAnalysisTests.Measured measured) : IClassFixture<ThemeSoundAnalysisTests.Measured>
 {
-    public static TheoryData<int> ThemeIndices => [.. Enumerable.Range(0, ThemeMusic.ThemeCount)];
+    public static TheoryData<int> ThemeIndices => [.. Enumerable.Range(0, GameManager.ThemeCount)];
 
     [Theory]
     [MemberData(nameof(ThemeIndices))]
@@ -56,7 +58,7 @@ public sealed class ThemeSoundAnalysisTests(ThemeSoundAnalysisTests.Measured mea
 
         public Measured()
         {
-            var themes = Enumerable.Range(0, ThemeMusic.ThemeCount).Select(ThemeMusic.Render).ToArray();
+            var themes = Enumerable.Range(0, GameManager.ThemeCount).Select(ThemeMusic.Render).ToArray();
             var work = from theme in themes from sound in theme.Sounds select (theme, sound);
             Parallel.ForEach(work, w => _measures[(w.theme.Score.Index, w.sound.Id)] = Measure(w.theme, w.sound));
         }

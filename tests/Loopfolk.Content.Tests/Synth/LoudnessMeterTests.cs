@@ -1,6 +1,6 @@
 using Loopfolk.Content.Synth;
 
-namespace Loopfolk.Game.Tests.Content.Synth;
+namespace Loopfolk.Content.Tests.Synth;
 
 public sealed class LoudnessMeterTests
 {
@@ -74,7 +74,7 @@ public sealed class LoudnessMeterTests
             loop[2 * i] = loop[2 * i + 1] = (float)(rng.NextBipolar() * 0.5 * x * x * x);
         }
 
-        double asHeard = LoudnessMeter.IntegratedLufs(Music.ClipMeasure.Repeat(loop, 5), looped: false);
+        double asHeard = LoudnessMeter.IntegratedLufs(Themes.Music.ClipMeasure.Repeat(loop, 5), looped: false);
         Assert.InRange(LoudnessMeter.IntegratedLufs(loop), asHeard - 0.3, asHeard + 0.3);
     }
 }

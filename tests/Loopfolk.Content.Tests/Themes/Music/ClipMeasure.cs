@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Loopfolk.Game.Tests.Content.Music;
+namespace Loopfolk.Content.Tests.Themes.Music;
 
 /// <summary>
 /// Measurements of rendered clips (interleaved stereo at 48 kHz) made the way an engineer's meter makes them, with

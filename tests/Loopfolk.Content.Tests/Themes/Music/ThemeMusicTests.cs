@@ -1,13 +1,15 @@
 using System.Security.Cryptography;
 using Loopfolk.Content.Synth;
+using Loopfolk.Content.Tests.Synth;
+using Loopfolk.Content.Themes;
 using Loopfolk.Content.Themes.Music;
-using Loopfolk.Game.Tests.Content.Synth;
+using Loopfolk.Game.Stage;
 
-namespace Loopfolk.Game.Tests.Content.Music;
+namespace Loopfolk.Content.Tests.Themes.Music;
 
 public sealed class ThemeMusicTests(RenderedThemesFixture fixture) : IClassFixture<RenderedThemesFixture>
 {
-    public static TheoryData<int> ThemeIndices => [.. Enumerable.Range(0, ThemeMusic.ThemeCount)];
+    public static TheoryData<int> ThemeIndices => [.. Enumerable.Range(0, GameManager.ThemeCount)];
 
     [Theory]
     [InlineData(0, "tentra_game", AlternatingKind.Second)]

@@ -1,6 +1,6 @@
 using Loopfolk.Content.Synth;
 
-namespace Loopfolk.Game.Tests.Content.Synth;
+namespace Loopfolk.Content.Tests.Synth;
 
 public sealed class MusicTests
 {
