@@ -50,10 +50,11 @@ public sealed class ThemeContent
     public static ThemeContent Make(int themeIndex) => MakeCancellable(themeIndex, CancellationToken.None);
 
     /// <inheritdoc cref="Make(int)"/>
-    public static ThemeContent MakeCancellable(int themeIndex, CancellationToken cancel)
+    /// <param name="kept">Synthesized sounds kept from an earlier run, read instead of made again (see <see cref="ThemeClipCache"/>).</param>
+    public static ThemeContent MakeCancellable(int themeIndex, CancellationToken cancel, ThemeClipCache? kept = null)
     {
         GiveBack();
-        var rendered = ThemeMusic.RenderCancellable(themeIndex, cancel);
+        var rendered = ThemeMusic.RenderCancellable(themeIndex, cancel, kept);
         cancel.ThrowIfCancellationRequested();
         GiveBack();
         var factory = new SpriteFactory(PageSize, name: ThemeArt.ThemeId(themeIndex));

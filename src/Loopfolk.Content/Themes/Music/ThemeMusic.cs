@@ -37,9 +37,24 @@ public static class ThemeMusic
     public static RenderedTheme Render(int themeIndex) => RenderCancellable(themeIndex, CancellationToken.None);
 
     /// <inheritdoc cref="Render(int)"/>
-    public static RenderedTheme RenderCancellable(int themeIndex, CancellationToken cancel)
+    /// <param name="cache">
+    /// Where the theme's sounds may have been kept by an earlier render: read from it when it holds them for this
+    /// build, and stored there (on a worker, see <see cref="ThemeClipCache.WaitForWrites"/>) when they are made.
+    /// </param>
+    public static RenderedTheme RenderCancellable(int themeIndex, CancellationToken cancel, ThemeClipCache? cache = null)
     {
         var (score, sounds) = Theme(themeIndex);
+        if (cache?.TryLoad<float>(themeIndex, [.. sounds.Select(PhraseSamples)]) is { } kept) return new RenderedTheme(score, sounds, kept);
+        var rendered = RenderSounds(score, sounds, cancel);
+        cache?.StoreInBackground(themeIndex, rendered);
+        return new RenderedTheme(score, sounds, rendered);
+    }
+
+    /// <summary>Interleaved samples of a sound's whole phrase: its clips back to back.</summary>
+    public static long PhraseSamples(ThemeSoundEntry sound) => 2L * sound.ClipFrames * sound.ClipCount;
+
+    private static float[][] RenderSounds(ThemeScore score, IReadOnlyList<ThemeSoundEntry> sounds, CancellationToken cancel)
+    {
         var phrases = new float[sounds.Count][];
         var budget = new RenderBudget(RenderBudgetBytes);
         // The longest first: they go alone, and the short ones then share the budget to the end.
@@ -62,7 +77,7 @@ public static class ThemeMusic
                 }
             });
         }
-        return new RenderedTheme(score, sounds, phrases);
+        return phrases;
     }
 
     /// <summary>Renders one sound's phrase: its <see cref="ThemeSoundEntry.ClipCount"/> clips back to back.</summary>
