@@ -60,7 +60,9 @@ done
 awk -v a="$(median ${all[seven]})" -v b="$bare_all" -v r="$ratio_budget" 'BEGIN { exit !(a / b <= r) }' \
   || { echo "seven sounds cost over ${ratio_budget} times the bare window's CPU per frame" >&2; failed=1; }
 
-draw=$( (unset DISPLAY; timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" "$benchmarks" draw --frames 1200) | tee /dev/stderr | sed -n 's/.*main-thread CPU ms: p50 [0-9.]*  p99 \([0-9.]*\).*/\1/p')
+(unset DISPLAY; timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" "$benchmarks" draw --frames 1200) >"$work/draw.txt"
+cat "$work/draw.txt"
+draw=$(sed -n 's/.*main-thread CPU ms: p50 [0-9.]*  p99 \([0-9.]*\).*/\1/p' "$work/draw.txt")
 [[ -n $draw ]] || { echo "the draw benchmark printed no p99" >&2; exit 1; }
 printf 'draw benchmark, main-thread p99: %s ms (budget %s ms)\n' "$draw" "$p99_budget"
 awk -v p="$draw" -v b="$p99_budget" 'BEGIN { exit !(p < b) }' || { echo "the draw benchmark's p99 is over budget" >&2; failed=1; }

@@ -43,7 +43,7 @@ public static class LoopRenderer
         new DcBlocker().Process(left);
         new DcBlocker().Process(right);
 
-        var loop = new float[period * 2];
+        var loop = SynthBuffers.NewLoop(period * 2); // every sample is written below
         var keptLeft = left[period..];
         var keptRight = right[period..];
         for (int i = 0; i < period; i++)

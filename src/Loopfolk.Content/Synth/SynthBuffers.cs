@@ -25,6 +25,23 @@ internal static class SynthBuffers
         return new Batch(previous);
     }
 
+    /// <summary>
+    /// A finished loop's array, of exactly <paramref name="length"/> samples: one given back by
+    /// <see cref="RecycleLoop"/> in this batch when there is one of that length (its old samples still in it, so the
+    /// caller writes every one), else a new one.
+    /// </summary>
+    public static float[] NewLoop(int length) =>
+        s_batch.Value is BatchPool batch ? batch.TakeLoop(length) : new float[length];
+
+    /// <summary>
+    /// Gives a finished loop's array back to the batch when its samples have been taken elsewhere (made 16-bit, say),
+    /// so the next loop of that length is made in it instead of beside it. Outside a batch it is left to the collector.
+    /// </summary>
+    public static void RecycleLoop(float[] loop)
+    {
+        if (s_batch.Value is BatchPool batch) batch.KeepLoop(loop);
+    }
+
     public readonly struct Batch(ArrayPool<float>? previous) : IDisposable
     {
         public void Dispose() => s_batch.Value = previous;
@@ -40,6 +57,27 @@ internal static class SynthBuffers
         private const int SmallestClass = 4096;
         private readonly Lock _gate = new(); // a render asks for a handful of buffers: contention is nil
         private readonly List<float[]> _free = []; // by length, shortest first
+        private readonly List<float[]> _loops = []; // finished loops' arrays given back, any order
+
+        public float[] TakeLoop(int length)
+        {
+            lock (_gate)
+            {
+                int i = _loops.FindIndex(x => x.Length == length);
+                if (i >= 0)
+                {
+                    var loop = _loops[i];
+                    _loops.RemoveAt(i);
+                    return loop;
+                }
+            }
+            return GC.AllocateUninitializedArray<float>(length);
+        }
+
+        public void KeepLoop(float[] loop)
+        {
+            lock (_gate) _loops.Add(loop);
+        }
 
         public override float[] Rent(int minimumLength)
         {

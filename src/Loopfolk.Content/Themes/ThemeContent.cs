@@ -7,16 +7,21 @@ using Loopfolk.Engine.Rendering;
 namespace Loopfolk.Content.Themes;
 
 /// <summary>
-/// One theme's made content: its rendered loops, a clip over each of them, its art, and the sprite factory of its
-/// own whose atlas pages hold that art (so the pages go when the theme goes).
+/// One theme's made content: its rendered loops as 16-bit samples (half the memory of floats; the rounding sits some
+/// 98 dB below full scale, under the synthesis' own noise), a clip over each of them, its art, and the sprite factory
+/// of its own whose atlas pages hold that art (so the pages go when the theme goes).
 /// </summary>
 public sealed class ThemeContent
 {
     private readonly AudioClip[][] _clips;
 
-    private ThemeContent(RenderedTheme music, ThemeArtSet art, SpriteFactory factory, AudioClip[][] clips)
+    private readonly short[][] _phrases;
+
+    private ThemeContent(int themeIndex, short[][] phrases, ThemeArtSet art, SpriteFactory factory, AudioClip[][] clips)
     {
-        Music = music;
+        Score = ThemeMusic.Score(themeIndex);
+        Sounds = ThemeMusic.Sounds(themeIndex);
+        _phrases = phrases;
         Art = art;
         Factory = factory;
         _clips = clips;
@@ -24,7 +29,12 @@ public sealed class ThemeContent
 
     public int ThemeIndex => Art.ThemeIndex;
 
-    public RenderedTheme Music { get; }
+    public ThemeScore Score { get; }
+
+    public IReadOnlyList<ThemeSoundEntry> Sounds { get; }
+
+    /// <summary>Sound <paramref name="soundId"/>'s whole phrase, its clips back to back, as the clips play it.</summary>
+    internal short[] Phrase(int soundId) => _phrases[soundId];
 
     public ThemeArtSet Art { get; }
 
@@ -50,28 +60,38 @@ public sealed class ThemeContent
     public static ThemeContent Make(int themeIndex) => MakeCancellable(themeIndex, CancellationToken.None);
 
     /// <inheritdoc cref="Make(int)"/>
-    /// <param name="kept">Synthesized sounds kept from an earlier run, read instead of made again (see <see cref="ThemeClipCache"/>).</param>
+    /// <param name="kept">
+    /// Synthesized sounds kept from an earlier run (see <see cref="ThemeClipCache"/>): the theme's 16-bit phrases are
+    /// read from there when it holds them for this build, else made and stored there on a worker.
+    /// </param>
     public static ThemeContent MakeCancellable(int themeIndex, CancellationToken cancel, ThemeClipCache? kept = null)
     {
         GiveBack();
-        var rendered = ThemeMusic.RenderCancellable(themeIndex, cancel, kept);
+        var phrases = kept?.TryLoad<short>(themeIndex, [.. ThemeMusic.Sounds(themeIndex).Select(ThemeMusic.PhraseSamples)]);
+        if (phrases is null)
+        {
+            phrases = ThemeMusic.RenderEach(themeIndex, phrase => AudioClip.ToShorts(phrase), cancel);
+            kept?.StoreInBackground(themeIndex, phrases);
+        }
         cancel.ThrowIfCancellationRequested();
         GiveBack();
         var factory = new SpriteFactory(PageSize, name: ThemeArt.ThemeId(themeIndex));
         var art = ThemeArt.Build(themeIndex, factory);
-        var clips = new AudioClip[rendered.Sounds.Count][];
-        foreach (var sound in rendered.Sounds)
+        var sounds = ThemeMusic.Sounds(themeIndex);
+        string scoreId = ThemeMusic.Score(themeIndex).Id;
+        var clips = new AudioClip[sounds.Count][];
+        foreach (var sound in sounds)
         {
-            var phrase = rendered.Phrase(sound.Id);
+            var phrase = phrases[sound.Id];
             clips[sound.Id] = new AudioClip[sound.ClipCount];
             for (int k = 0; k < sound.ClipCount; k++)
             {
-                string name = string.Create(CultureInfo.InvariantCulture, $"{rendered.Score.Id}_{sound.Id}_{k}");
+                string name = string.Create(CultureInfo.InvariantCulture, $"{scoreId}_{sound.Id}_{k}");
                 // Each clip is its part of the rendered phrase itself: one copy of every sample.
                 clips[sound.Id][k] = AudioClip.Adopt(name, 2, Mixer.SampleRate, phrase, k * sound.ClipFrames, sound.ClipFrames);
             }
         }
-        return new ThemeContent(rendered, art, factory, clips);
+        return new ThemeContent(themeIndex, phrases, art, factory, clips);
     }
 
     /// <summary>Releases the atlas pages; the clips and the rest go with the last reference to this object.</summary>

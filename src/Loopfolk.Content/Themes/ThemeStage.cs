@@ -35,7 +35,7 @@ public static class ThemeStage
 
     private static ThemeManager Build(int themeIndex, ThemeContent content)
     {
-        var music = content.Music;
+        var music = content; // its score and sounds
         var art = content.Art;
         var factory = content.Factory;
         var root = Rect(null, art.ThemeId, 0, 0, 1080, 1920);

@@ -275,6 +275,8 @@ public sealed partial class Mixer
         if (clip.frequency != SampleRate)
             return MixResampled(clip, loop, gain, ref position, ref fraction, mix, offsetFrames, frames);
         var data = clip.Samples;
+        var data16 = clip.Samples16;
+        bool wide = clip.Is16Bit;
         int channels = clip.channels;
         int done = 0;
         while (done < frames)
@@ -286,15 +288,19 @@ public sealed partial class Mixer
             }
             int run = (int)Math.Min(clipFrames - position, frames - done);
             var target = mix.Slice((offsetFrames + done) * Channels, run * Channels);
+            int from = (int)position * channels, count = run * channels;
             if (gainStep != 0f)
             {
-                AddRamped(target, data.Slice((int)position * channels, run * channels), channels, gain, gainStep);
+                if (wide) AddRamped(target, data16.Slice(from, count), channels, gain * AudioClip.ShortScale, gainStep * AudioClip.ShortScale);
+                else AddRamped(target, data.Slice(from, count), channels, gain, gainStep);
                 gain += gainStep * run;
             }
             else if (gain != 0f)
             {
-                if (channels == 2) AddScaled(target, data.Slice((int)position * 2, run * 2), gain);
-                else AddMonoScaled(target, data.Slice((int)position, run), gain);
+                if (wide && channels == 2) AddScaled(target, data16.Slice(from, count), gain * AudioClip.ShortScale);
+                else if (wide) AddMonoScaled(target, data16.Slice(from, count), gain * AudioClip.ShortScale);
+                else if (channels == 2) AddScaled(target, data.Slice(from, count), gain);
+                else AddMonoScaled(target, data.Slice(from, count), gain);
             }
             position += run;
             done += run;
@@ -312,6 +318,7 @@ public sealed partial class Mixer
         Span<float> mix, int offsetFrames, int frames)
     {
         var data = clip.Samples;
+        var data16 = clip.Samples16;
         int channels = clip.channels;
         int clipFrames = clip.samples;
         double step = (double)clip.frequency / SampleRate;
@@ -327,14 +334,16 @@ public sealed partial class Mixer
             int o = (offsetFrames + i) * Channels;
             if (channels == 2)
             {
-                float l = data[at * 2] + (data[next * 2] - data[at * 2]) * t;
-                float r = data[at * 2 + 1] + (data[next * 2 + 1] - data[at * 2 + 1]) * t;
+                float l0 = Read(data, data16, at * 2), r0 = Read(data, data16, at * 2 + 1);
+                float l = l0 + (Read(data, data16, next * 2) - l0) * t;
+                float r = r0 + (Read(data, data16, next * 2 + 1) - r0) * t;
                 mix[o] += l * gain;
                 mix[o + 1] += r * gain;
             }
             else
             {
-                float m = (data[at] + (data[next] - data[at]) * t) * gain;
+                float m0 = Read(data, data16, at);
+                float m = (m0 + (Read(data, data16, next) - m0) * t) * gain;
                 mix[o] += m;
                 mix[o + 1] += m;
             }
@@ -351,13 +360,20 @@ public sealed partial class Mixer
         return true;
     }
 
+    /// <summary>Sample <paramref name="i"/> of a float clip's samples or, when those are empty, of its 16-bit ones.</summary>
+    private static float Read(ReadOnlySpan<float> data, ReadOnlySpan<short> data16, int i) =>
+        data.IsEmpty ? data16[i] * AudioClip.ShortScale : data[i];
+
     /// <summary>Adds mono or stereo frames to the stereo mix with a gain that moves by <paramref name="step"/> each frame.</summary>
-    private static void AddRamped(Span<float> target, ReadOnlySpan<float> source, int channels, float gain, float step)
+    /// <remarks>Float or 16-bit samples: the compiler makes one loop of each, with no conversion for floats.</remarks>
+    private static void AddRamped<T>(Span<float> target, ReadOnlySpan<T> source, int channels, float gain, float step)
+        where T : unmanaged, INumberBase<T>
     {
         int frames = target.Length / 2;
         for (int f = 0; f < frames; f++, gain += step)
         {
-            float left = source[f * channels], right = channels == 2 ? source[f * channels + 1] : left;
+            float left = float.CreateTruncating(source[f * channels]);
+            float right = channels == 2 ? float.CreateTruncating(source[f * channels + 1]) : left;
             target[2 * f] += left * gain;
             target[2 * f + 1] += right * gain;
         }
@@ -377,14 +393,34 @@ public sealed partial class Mixer
         for (; i < target.Length; i++) target[i] += source[i] * gain;
     }
 
-    private static void AddMonoScaled(Span<float> target, ReadOnlySpan<float> source, float gain)
+    private static void AddMonoScaled<T>(Span<float> target, ReadOnlySpan<T> source, float gain) where T : unmanaged, INumberBase<T>
     {
         for (int i = 0; i < source.Length; i++)
         {
-            float m = source[i] * gain;
+            float m = float.CreateTruncating(source[i]) * gain;
             target[2 * i] += m;
             target[2 * i + 1] += m;
         }
+    }
+
+    /// <summary>Adds 16-bit samples to the mix, widened to floats a vector at a time; the gain holds the 1/32768 scale.</summary>
+    private static void AddScaled(Span<float> target, ReadOnlySpan<short> source, float gain)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && target.Length >= Vector<short>.Count)
+        {
+            var s = MemoryMarshal.Cast<short, Vector<short>>(source);
+            var t = MemoryMarshal.Cast<float, Vector<float>>(target);
+            var g = new Vector<float>(gain);
+            for (int k = 0; k < s.Length; k++)
+            {
+                Vector.Widen(s[k], out var low, out var high);
+                t[2 * k] += Vector.ConvertToSingle(low) * g;
+                t[2 * k + 1] += Vector.ConvertToSingle(high) * g;
+            }
+            i = s.Length * Vector<short>.Count;
+        }
+        for (; i < target.Length; i++) target[i] += source[i] * gain;
     }
 
     private void PublishSnapshot()

@@ -68,6 +68,7 @@ public sealed partial class AdsManager
     private void DelayInitBanner()
     {
         if (Mediation is not { } mediation) return;
+        LogRequest(gameObject.Context, "banner");
         mediation.CreateBanner(BannerAdUnitId, AdViewPosition.BottomCenter);
         mediation.SetBannerExtraParameter(BannerAdUnitId, "adaptive_banner", "false");
         mediation.SetBannerBackgroundColor(BannerAdUnitId, new Color(0f, 0f, 0f, 1f));
@@ -105,6 +106,7 @@ public sealed partial class AdsManager
     private void DelayInitMrecs()
     {
         if (Mediation is not { } mediation) return;
+        LogRequest(gameObject.Context, "medium-rectangle");
         mediation.CreateMRec(MrecAdUnitId, AdViewPosition.BottomCenter);
         if (!_mrecWanted) return; // a screen asked for it before it existed
         MoveMrec(_mrecPosition, _mrecCustom);

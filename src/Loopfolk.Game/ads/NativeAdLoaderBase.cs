@@ -75,6 +75,7 @@ public abstract class NativeAdLoaderBase : Behaviour
         loader.FailedToLoad += error => Post(() => Failed(error));
         loader.Clicked += () => Post(() => AppOpenAdManager.ResumeFromAds = true); // the return from the advertiser's page shows no app-open ad
         loader.Closed += () => Post(OnAdClosed);
+        AdsManager.LogRequest(Context, "native");
         loader.Load();
     }
 

@@ -22,6 +22,18 @@ public sealed class NativeAdTests
     }
 
     [Fact]
+    public void Every_kind_of_ad_request_says_whether_it_asks_for_non_personalised_ads()
+    {
+        using var rig = new AdRig();
+        HomeView(rig);
+        rig.Host.Step(3);
+
+        var requests = rig.Host.Log.Entries.Where(e => e.Area == AdsManager.Area && e.Message.StartsWith("Requesting ")).Select(e => e.Message).ToHashSet();
+        foreach (string kind in new[] { "interstitial", "rewarded", "app-open", "banner", "medium-rectangle", "native" })
+            Assert.Contains($"Requesting {kind} ad (non-personalised: no)", requests); // no consent is needed here
+    }
+
+    [Fact]
     public void Failed_requests_are_retried_after_4_then_8_seconds_and_the_first_ad_fills_the_view_once_and_reports_its_revenue()
     {
         using var rig = new AdRig("native.fill=0");

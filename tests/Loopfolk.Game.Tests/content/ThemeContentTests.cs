@@ -27,12 +27,13 @@ public sealed class ThemeContentTests
         }
         // A clip wraps the rendered loop's own samples: a second copy of them is never made.
         var clip = content.Clips(4)[0];
+        Assert.True(clip.Is16Bit); // held as 16-bit samples, half the memory of floats
         clip.SetData([0.125f], 0);
-        Assert.Equal(0.125f, content.Music.Clip(4, 0).Span[0]);
+        Assert.Equal(4096, content.Phrase(4)[0]);
         // A phrase of several clips is played as its parts, still without copying it.
-        int multi = content.Music.Sounds.First(s => s.ClipCount > 1).Id;
+        int multi = content.Sounds.First(s => s.ClipCount > 1).Id;
         content.Clips(multi)[1].SetData([0.25f], 0);
-        Assert.Equal(0.25f, content.Music.Phrase(multi)[2 * content.Music.Sounds[multi].ClipFrames]);
+        Assert.Equal(8192, content.Phrase(multi)[2 * content.Sounds[multi].ClipFrames]);
     }
 
     [Fact]
@@ -45,8 +46,11 @@ public sealed class ThemeContentTests
 
         var mix = render.Run(1.0);
 
+        // The loop is held as 16-bit samples: each mixed sample is within half a 16-bit step of the rendered one.
+        float step = ThemeStage.MixLevel / 32768f;
         for (int i = 0; i < mix.Length; i++)
-            if (mix[i] != loop[i] * ThemeStage.MixLevel) Assert.Fail($"sample {i}: {mix[i]}, the loop at the stage level is {loop[i] * ThemeStage.MixLevel}");
+            if (MathF.Abs(mix[i] - loop[i] * ThemeStage.MixLevel) > step * 0.5f + 1e-7f)
+                Assert.Fail($"sample {i}: {mix[i]}, the loop at the stage level is {loop[i] * ThemeStage.MixLevel}");
     }
 
     [Fact]

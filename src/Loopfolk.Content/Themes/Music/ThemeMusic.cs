@@ -37,25 +37,25 @@ public static class ThemeMusic
     public static RenderedTheme Render(int themeIndex) => RenderCancellable(themeIndex, CancellationToken.None);
 
     /// <inheritdoc cref="Render(int)"/>
-    /// <param name="cache">
-    /// Where the theme's sounds may have been kept by an earlier render: read from it when it holds them for this
-    /// build, and stored there (on a worker, see <see cref="ThemeClipCache.WaitForWrites"/>) when they are made.
-    /// </param>
-    public static RenderedTheme RenderCancellable(int themeIndex, CancellationToken cancel, ThemeClipCache? cache = null)
+    public static RenderedTheme RenderCancellable(int themeIndex, CancellationToken cancel)
     {
         var (score, sounds) = Theme(themeIndex);
-        if (cache?.TryLoad<float>(themeIndex, [.. sounds.Select(PhraseSamples)]) is { } kept) return new RenderedTheme(score, sounds, kept);
-        var rendered = RenderSounds(score, sounds, cancel);
-        cache?.StoreInBackground(themeIndex, rendered);
-        return new RenderedTheme(score, sounds, rendered);
+        return new RenderedTheme(score, sounds, Render(themeIndex, phrase => phrase, recycle: false, cancel));
     }
 
-    /// <summary>Interleaved samples of a sound's whole phrase: its clips back to back.</summary>
-    public static long PhraseSamples(ThemeSoundEntry sound) => 2L * sound.ClipFrames * sound.ClipCount;
+    /// <summary>
+    /// Renders the theme's sounds as <see cref="RenderCancellable"/> does and keeps, by sound id, what
+    /// <paramref name="convert"/> makes of each phrase as soon as it is rendered. The float phrase is only lent to
+    /// <paramref name="convert"/>: its array is reused for a later sound, so the theme's float phrases are never all
+    /// held at once, nor left for the collector beside their converted copies.
+    /// </summary>
+    public static T[] RenderEach<T>(int themeIndex, Func<float[], T> convert, CancellationToken cancel) =>
+        Render(themeIndex, convert, recycle: true, cancel);
 
-    private static float[][] RenderSounds(ThemeScore score, IReadOnlyList<ThemeSoundEntry> sounds, CancellationToken cancel)
+    private static T[] Render<T>(int themeIndex, Func<float[], T> keep, bool recycle, CancellationToken cancel)
     {
-        var phrases = new float[sounds.Count][];
+        var (score, sounds) = Theme(themeIndex);
+        var phrases = new T[sounds.Count];
         var budget = new RenderBudget(RenderBudgetBytes);
         // The longest first: they go alone, and the short ones then share the budget to the end.
         int[] order = [.. Enumerable.Range(0, sounds.Count).OrderByDescending(i => RenderBytes(sounds[i]))];
@@ -69,7 +69,9 @@ public static class ThemeMusic
                 budget.Enter(bytes);
                 try
                 {
-                    phrases[i] = RenderPhrase(score, sound);
+                    var phrase = RenderPhrase(score, sound);
+                    phrases[i] = keep(phrase);
+                    if (recycle) SynthBuffers.RecycleLoop(phrase);
                 }
                 finally
                 {
@@ -79,6 +81,9 @@ public static class ThemeMusic
         }
         return phrases;
     }
+
+    /// <summary>Interleaved samples of a sound's whole phrase: its clips back to back.</summary>
+    public static long PhraseSamples(ThemeSoundEntry sound) => 2L * sound.ClipFrames * sound.ClipCount;
 
     /// <summary>Renders one sound's phrase: its <see cref="ThemeSoundEntry.ClipCount"/> clips back to back.</summary>
     public static float[] RenderPhrase(ThemeScore score, ThemeSoundEntry sound)

@@ -1,3 +1,4 @@
+using Loopfolk.Content.Themes;
 using Loopfolk.Content.Themes.Music;
 
 namespace Loopfolk.Game.Tests.Content.Music;
@@ -89,17 +90,19 @@ public sealed class ThemeClipCacheTests : IDisposable
     public void A_theme_read_from_the_cache_is_the_theme_its_synthesis_makes()
     {
         var cache = new ThemeClipCache(_folder);
-        var made = ThemeMusic.RenderCancellable(1, CancellationToken.None, cache);
+        var made = ThemeContent.MakeCancellable(1, CancellationToken.None, cache);
         cache.WaitForWrites();
         Assert.True(File.Exists(cache.PathOf(1)));
 
-        var kept = ThemeMusic.RenderCancellable(1, CancellationToken.None, cache);
+        var kept = ThemeContent.MakeCancellable(1, CancellationToken.None, cache);
 
         for (int id = 0; id < made.Sounds.Count; id++)
         {
             Assert.NotSame(made.Phrase(id), kept.Phrase(id));
             Assert.True(made.Phrase(id).AsSpan().SequenceEqual(kept.Phrase(id)), $"sound {id}");
+            Assert.Equal(made.Clips(id).Select(c => c.samples), kept.Clips(id).Select(c => c.samples));
         }
-        Assert.Equal(made.Phrase(0), ThemeMusic.Render(1).Phrase(0)); // and the synthesis is what it was
+        made.Release();
+        kept.Release();
     }
 }
