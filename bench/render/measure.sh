@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # The render command as a tool, measured as whole cold processes: 120 s and 600 s of theme 1 with seven
-# sounds, RUNS times each (default 3). Prints each process's wall time, its speed against real time and
-# its peak resident memory, and fails when 600 s take more than 1/300 of their length (SPEED_BUDGET sets
-# the factor) or when the 600 s render holds over 10 % more memory than the 120 s one (the mix must go to
-# the file as it is made, not be held).
+# sounds, RUNS times each (default 3), each a new process of the Release build (ReadyToRun) on a data
+# folder of its own whose clip cache the first render (timed apart: it synthesizes the theme and stores
+# it) has filled. Prints each process's wall time, its speed against real time and its peak resident
+# memory, and fails when 600 s take more than 1/300 of their length (SPEED_BUDGET sets the factor) or
+# when the 600 s render holds over 10 % more memory than the 120 s one (the mix must go to the file as it
+# is made, not be held).
 set -euo pipefail
 here=$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)
 cd "$here/../.."
@@ -20,14 +22,15 @@ render_once() {
   local start end peak
   start=$(date +%s.%N)
   peak=$(python3 "$here/../memory/peak.py" "$app" render --theme 1 --place 0:0,1:1,2:2,3:3,6:4,7:5,9:6 \
-    --seconds "$1" --out "$work/mix.wav" 2>&1 >/dev/null | sed -n 's/^PEAK_MB //p')
+    --seconds "$1" --out "$work/mix.wav" --data-dir "$work/data" 2>&1 >/dev/null | sed -n 's/^PEAK_MB //p')
   end=$(date +%s.%N)
   echo "$(awk -v a="$start" -v b="$end" 'BEGIN { printf "%.3f", b - a }') $peak"
 }
 
 median() { printf '%s\n' "$@" | sort -n | awk '{ v[NR] = $1 } END { print (NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2) }'; }
 
-render_once 10 >/dev/null # warm the disk cache
+read -r w p <<<"$(render_once 10)" # the theme's clips are made and cached; the disk cache is warmed
+printf '  10 s of mix, clips not yet cached: whole process %6.2f s, peak %s MB\n' "$w" "$p"
 failed=0
 declare -A wall peak
 for seconds in 120 600; do

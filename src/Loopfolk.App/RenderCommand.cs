@@ -3,6 +3,8 @@ using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using Loopfolk.Content.Render;
+using Loopfolk.Content.Scenes;
+using Loopfolk.Content.Themes.Music;
 using Loopfolk.Game.Stage;
 
 namespace Loopfolk.App;
@@ -25,6 +27,14 @@ public static class RenderCommand
         };
         var seconds = new Option<double>("--seconds") { Description = "Length of the mix", HelpName = "S", Required = true };
         var output = new Option<string>("--out") { Description = "WAV file to write", HelpName = "FILE", Required = true };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Data folder whose clip cache keeps the theme's synthesized sounds for the next render (default: the game's)", HelpName = "DIR",
+        };
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && (string.IsNullOrWhiteSpace(r.Tokens[0].Value) || r.Tokens[0].Value.Contains('\0'))) r.AddError("--data-dir needs a folder name.");
+        });
         theme.Validators.Add(r =>
         {
             if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out int n) && n is < 0 or >= GameManager.ThemeCount)
@@ -40,9 +50,9 @@ public static class RenderCommand
             if (Token(r) is string t && double.TryParse(t, CultureInfo.InvariantCulture, out double s) && !(s > 0 && s <= 3600))
                 r.AddError("--seconds must be a positive number of at most 3600.");
         });
-        var command = new Command(Name, "Render a mix of placed sounds to a WAV file, faster than real time") { theme, place, seconds, output };
+        var command = new Command(Name, "Render a mix of placed sounds to a WAV file, faster than real time") { theme, place, seconds, output, dataDir };
         command.SetAction(result => Run(result.GetValue(theme), ParsePlacements(result.GetValue(place)!)!, result.GetValue(seconds),
-            result.GetValue(output)!, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+            result.GetValue(output)!, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error, result.GetValue(dataDir)));
         return command;
     }
 
@@ -63,11 +73,17 @@ public static class RenderCommand
     }
 
     /// <summary>Renders; an icon or slot the theme does not have is a usage error (2), an unwritable file an error (1).</summary>
-    public static int Run(int theme, IReadOnlyList<(int Icon, int Slot)> placements, double seconds, string path, TextWriter output, TextWriter error)
+    /// <param name="dataDir">
+    /// The data folder (null: the game's) whose clip cache the theme's sounds are read from, or kept in once made;
+    /// a folder that cannot be written only means they are made again next time.
+    /// </param>
+    public static int Run(int theme, IReadOnlyList<(int Icon, int Slot)> placements, double seconds, string path, TextWriter output, TextWriter error,
+        string? dataDir = null)
     {
         if (OutputFiles.Check(path, error) is int unusable) return unusable; // before the work, not after it
         var clock = Stopwatch.StartNew();
-        using var render = new StageRender(theme);
+        var clips = new ThemeClipCache(ThemeClipCache.FolderIn(Loopfolk.Engine.Storage.DataFolder.Resolve(dataDir)));
+        using var render = new StageRender(theme, clips: clips);
         foreach (var (icon, slot) in placements)
         {
             if (icon >= render.IconCount || slot >= render.SlotCount)

@@ -41,9 +41,28 @@ internal static class AppProcess
         foreach (string arg in args) info.ArgumentList.Add(arg);
         // The journeys walk through home: a machine without a network would put the no-internet notice over it.
         info.Environment[NetworkVariable] = "online";
+        // A run without --data-dir (render keeps its clip cache in the data folder) writes to a folder of the test run, not the user's.
+        info.Environment["XDG_DATA_HOME"] = s_dataHome.Value;
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) info.Environment[key] = value;
         return Process.Start(info)!;
     }
+
+    private static readonly Lazy<string> s_dataHome = new(() =>
+    {
+        string folder = Directory.CreateTempSubdirectory("loopfolk-e2e-data-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A child still writing keeps it; it is in the temporary folder anyway.
+            }
+        };
+        return folder;
+    });
 
     /// <summary>The variable that tells the game the network state instead of the machine; every run is started online unless its environment says otherwise.</summary>
     public const string NetworkVariable = "LOOPFOLK_NETWORK";

@@ -44,7 +44,8 @@ public sealed class RenderCommandTests
         try
         {
             string wav = Path.Combine(dir, "mix.wav");
-            var (code, output, errors) = Run("render", "--theme", "2", "--place", "0:0,2:5", "--seconds", "1.5", "--out", wav);
+            string data = Path.Combine(dir, "data");
+            var (code, output, errors) = Run("render", "--theme", "2", "--place", "0:0,2:5", "--seconds", "1.5", "--out", wav, "--data-dir", data);
 
             Assert.True(code == 0, errors);
             Assert.Contains("real time", output);
@@ -62,6 +63,12 @@ public sealed class RenderCommandTests
             int early = 0;
             for (int i = 44; i < 44 + 480 * 4; i += 2) early = Math.Max(early, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
             Assert.True(early > 1_000, $"the first 10 ms peak at {early}");
+
+            // The theme's sounds were kept in the data folder's clip cache; a second render reads them and makes the same mix.
+            Assert.True(File.Exists(Path.Combine(data, "cache", "clips", "theme-2.clips")));
+            string again = Path.Combine(dir, "again.wav");
+            Assert.Equal(0, Run("render", "--theme", "2", "--place", "0:0,2:5", "--seconds", "1.5", "--out", again, "--data-dir", data).Code);
+            Assert.Equal(bytes, File.ReadAllBytes(again));
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Loopfolk.Content.Themes;
 using Loopfolk.Content.Themes.Music;
 using Loopfolk.Game.Player;
 using static Loopfolk.EndToEnd.Tests.EndToEndKit;

@@ -1,3 +1,4 @@
+using Loopfolk.Content.Themes.Music;
 using Loopfolk.Engine.Audio;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Hosting;
@@ -17,6 +18,7 @@ public sealed class StageRender : IDisposable
     private readonly HeadlessHost _host;
     private readonly MixCapture _capture = new();
     private readonly bool _capturing;
+    private readonly ThemeClipCache? _clips;
 
     /// <summary>Real seconds of one frame of the render.</summary>
     public const float FrameSeconds = 1f / 30f;
@@ -26,7 +28,12 @@ public sealed class StageRender : IDisposable
     /// <param name="bufferFrames">The manual output's buffer; the scheduling latency is two of them.</param>
     /// <param name="capture">Keeps the mix for <see cref="Run"/>; without it nothing grows as the stage plays.</param>
     /// <param name="developmentTheme">Builds the small development theme instead of the theme's own stage.</param>
-    public StageRender(int theme, float frameSeconds = FrameSeconds, int bufferFrames = 2048, bool capture = true, bool developmentTheme = false)
+    /// <param name="clips">
+    /// Where the theme's synthesized sounds are kept across runs: read from there when an earlier run of this build
+    /// kept them, else made and stored there (<see cref="Dispose"/> waits for the store).
+    /// </param>
+    public StageRender(int theme, float frameSeconds = FrameSeconds, int bufferFrames = 2048, bool capture = true, bool developmentTheme = false,
+        ThemeClipCache? clips = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(theme);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(theme, GameManager.ThemeCount);
@@ -37,6 +44,8 @@ public sealed class StageRender : IDisposable
         var audio = AudioSystem.Install(_host.Context, new ManualOutput(bufferFrames, followFrames: true));
         _capturing = capture;
         if (capture) audio.AddTap(_capture);
+        _clips = clips;
+        if (clips is not null) _host.Context.SetService(clips);
         ContentRegistry.RegisterAll(_host.Context, developmentTheme);
         // A render places sounds straight away: the first-play tutorials, which lock the tray, count as done.
         Loopfolk.Game.Player.UserData.IsDoneTutorial = true;
@@ -44,13 +53,17 @@ public sealed class StageRender : IDisposable
             Loopfolk.Engine.Storage.PlayerPrefs.SetInt(key, 1);
         _host.Context.SetService(new StartRequest { Theme = theme });
         _host.Context.Scenes.LoadSceneAsync(Scenes.GameScene.Name);
-        // The scene is built once its theme is made (on a worker) and the game manager plays the theme in its first frame.
+        // The scene is built once its theme is made (on a worker) and the game manager plays the theme in its first
+        // frame. Until then the frames take no time: a real frame's worth of mix each time the worker is polled would
+        // be a second of silence made and kept for every 30 polls.
+        _host.FrameSeconds = 0;
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (GameManager.CurrentThemes is null && waited.Elapsed < TimeSpan.FromMinutes(2))
         {
             _host.Step();
             if (GameManager.CurrentThemes is null) Thread.Sleep(1);
         }
+        _host.FrameSeconds = frameSeconds;
         _host.Step(); // the stage starts: its icons learn their ids
         Stage = GameManager.CurrentThemes ?? throw new InvalidOperationException($"Theme {theme} built no stage.");
     }
@@ -163,7 +176,18 @@ public sealed class StageRender : IDisposable
         WavWriter.Write(path, mix, Mixer.Channels, Mixer.SampleRate);
     }
 
-    public void Dispose() => _host.Dispose();
+    /// <summary>Ends the stage, once the theme's sounds, if they were made, are in the clip cache.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            _clips?.WaitForWrites();
+        }
+        finally
+        {
+            _host.Dispose();
+        }
+    }
 
     /// <summary>
     /// Appends every buffer of the final mix to one growing array, or, while streaming, hands the part of each

@@ -26,7 +26,7 @@ public static class GameScene
         // The main scene's own interface, in pages of 1024 (its few panels and buttons leave most of a 2048 page
         // empty, on the GPU too); each theme draws into a factory of its own.
         var art = new SpriteFactory(1024, name: "game");
-        var themes = new ThemeLibrary(context.Workers);
+        var themes = new ThemeLibrary(context.Workers, context.GetService<Themes.Music.ThemeClipCache>());
         Panels.PanelTemplates.Register(context, art);
         // While the scene loads, workers make the likely first theme, draw the home screen's cards and warm the unlock lists' reader.
         context.Scenes.Register(new SceneDefinition(Name, _ => Build(art, themes, developmentTheme),

@@ -60,10 +60,19 @@ public sealed class ThemeContent
     public static ThemeContent Make(int themeIndex) => MakeCancellable(themeIndex, CancellationToken.None);
 
     /// <inheritdoc cref="Make(int)"/>
-    public static ThemeContent MakeCancellable(int themeIndex, CancellationToken cancel)
+    /// <param name="kept">
+    /// Synthesized sounds kept from an earlier run (see <see cref="ThemeClipCache"/>): the theme's 16-bit phrases are
+    /// read from there when it holds them for this build, else made and stored there on a worker.
+    /// </param>
+    public static ThemeContent MakeCancellable(int themeIndex, CancellationToken cancel, ThemeClipCache? kept = null)
     {
         GiveBack();
-        var phrases = ThemeMusic.RenderEach(themeIndex, phrase => AudioClip.ToShorts(phrase), cancel);
+        var phrases = kept?.TryLoad<short>(themeIndex, [.. ThemeMusic.Sounds(themeIndex).Select(ThemeMusic.PhraseSamples)]);
+        if (phrases is null)
+        {
+            phrases = ThemeMusic.RenderEach(themeIndex, phrase => AudioClip.ToShorts(phrase), cancel);
+            kept?.StoreInBackground(themeIndex, phrases);
+        }
         cancel.ThrowIfCancellationRequested();
         GiveBack();
         var factory = new SpriteFactory(PageSize, name: ThemeArt.ThemeId(themeIndex));

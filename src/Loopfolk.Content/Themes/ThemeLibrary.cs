@@ -1,3 +1,4 @@
+using Loopfolk.Content.Themes.Music;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Game.Stage;
@@ -17,8 +18,9 @@ public sealed class ThemeLibrary
     /// The game's background work: a theme being made is waited for when the game closes, and stops early on it
     /// (the sounds not yet started are not made). Null for a library of its own (tests, tools).
     /// </param>
-    public ThemeLibrary(WorkerTracker? workers = null) =>
-        _themes = [.. Enumerable.Range(0, GameManager.ThemeCount).Select(i => new Entry(i, workers))];
+    /// <param name="clips">Where synthesized sounds are kept across runs; null makes them every time.</param>
+    public ThemeLibrary(WorkerTracker? workers = null, ThemeClipCache? clips = null) =>
+        _themes = [.. Enumerable.Range(0, GameManager.ThemeCount).Select(i => new Entry(i, workers, clips))];
 
     /// <summary>Theme <paramref name="themeIndex"/>'s content as the game manager sees it.</summary>
     public IStageContent this[int themeIndex] => At(themeIndex);
@@ -39,7 +41,7 @@ public sealed class ThemeLibrary
         return _themes[themeIndex];
     }
 
-    private sealed class Entry(int themeIndex, WorkerTracker? workers) : IStageContent
+    private sealed class Entry(int themeIndex, WorkerTracker? workers, ThemeClipCache? clips) : IStageContent
     {
         private readonly Lock _gate = new();
         private Task<ThemeContent>? _making;
@@ -68,7 +70,7 @@ public sealed class ThemeLibrary
             {
                 if (_making is not null) return _making;
                 var stopping = workers?.Stopping ?? CancellationToken.None;
-                _making = Task.Run(() => ThemeContent.MakeCancellable(themeIndex, stopping), stopping);
+                _making = Task.Run(() => ThemeContent.MakeCancellable(themeIndex, stopping, clips), stopping);
                 workers?.Keep(_making);
                 return _making;
             }

@@ -1,4 +1,7 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Loopfolk.Engine.Storage;
 
 namespace Loopfolk.Engine.Audio;
@@ -48,7 +51,9 @@ public static class WavWriter
     public static void EncodeSamples(ReadOnlySpan<float> interleaved, Span<byte> data, WavSampleFormat format)
     {
         int bytesPerSample = BytesPerSample(format);
-        for (int i = 0; i < interleaved.Length; i++)
+        int start = 0;
+        if (format == WavSampleFormat.Pcm16) start = EncodePcm16Vectors(interleaved, data);
+        for (int i = start; i < interleaved.Length; i++)
         {
             float v = Math.Clamp(interleaved[i], -1f, 1f);
             var s = data.Slice(i * bytesPerSample, bytesPerSample);
@@ -71,6 +76,31 @@ public static class WavWriter
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// The 16-bit encoding of whole vectors of samples, exactly as the sample loop rounds them (clamped, scaled,
+    /// to the nearest even); returns how many samples it encoded. A long mix spends most of its encoding here.
+    /// </summary>
+    private static int EncodePcm16Vectors(ReadOnlySpan<float> interleaved, Span<byte> data)
+    {
+        const int Width = 16; // two vectors of floats narrow into one of shorts
+        if (!Vector256.IsHardwareAccelerated || !BitConverter.IsLittleEndian || interleaved.Length < Width) return 0;
+        ArgumentOutOfRangeException.ThrowIfLessThan(data.Length, interleaved.Length * 2, nameof(data));
+        var low = Vector256.Create(-1f);
+        var high = Vector256.Create(1f);
+        var scale = Vector256.Create(32767f);
+        ref float source = ref MemoryMarshal.GetReference(interleaved);
+        ref short target = ref Unsafe.As<byte, short>(ref MemoryMarshal.GetReference(data));
+        int i = 0;
+        for (; i <= interleaved.Length - Width; i += Width)
+        {
+            var a = Vector256.Round(Vector256.Min(Vector256.Max(Vector256.LoadUnsafe(ref source, (nuint)i), low), high) * scale);
+            var b = Vector256.Round(Vector256.Min(Vector256.Max(Vector256.LoadUnsafe(ref source, (nuint)(i + 8)), low), high) * scale);
+            var packed = Vector256.Narrow(Vector256.ConvertToInt32(a), Vector256.ConvertToInt32(b));
+            Unsafe.WriteUnaligned(ref Unsafe.As<short, byte>(ref Unsafe.Add(ref target, i)), packed);
+        }
+        return i;
     }
 
     /// <summary>

@@ -10,6 +10,8 @@ public sealed class FrameLoop
     private readonly List<Behaviour> _startQueue = [];
     private readonly List<Behaviour> _startBatch = [];
     private readonly List<Behaviour> _updateList = [];
+    private readonly List<Behaviour>[] _candidates = [[], []]; // by phase: Update, LateUpdate
+    private readonly int[] _candidatesVersion = [-1, -1];
     private readonly List<Action>[] _handlers = [[], [], [], []];
 
     internal FrameLoop(EngineContext context) => _context = context;
@@ -90,9 +92,13 @@ public sealed class FrameLoop
 
     private void CollectAndRun(bool late)
     {
+        var candidates = Candidates(late);
         _updateList.Clear();
-        foreach (var root in _context.Scenes.ActiveScene.Roots) Collect(root, late);
-        foreach (var root in _context.Scenes.PersistentScene.Roots) Collect(root, late);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var b = candidates[i];
+            if (b.Started && b.EnabledActive) _updateList.Add(b); // enabled and active in the hierarchy at this moment
+        }
         // Objects made during the calls are not in the list: they begin next frame.
         for (int i = 0; i < _updateList.Count; i++)
         {
@@ -104,17 +110,34 @@ public sealed class FrameLoop
         _updateList.Clear();
     }
 
-    private void Collect(GameObject go, bool late)
+    /// <summary>
+    /// Every behaviour of the loaded scenes with an Update (or LateUpdate) of its own, in hierarchy order, active or
+    /// not: walked again only after the hierarchy changed (an object, a component, a parent or an order), so a
+    /// frame does not walk thousands of objects to find a few dozen behaviours. Activity is read each frame.
+    /// </summary>
+    private List<Behaviour> Candidates(bool late)
     {
-        if (!go.activeInHierarchy || !go.IsAlive()) return;
+        int phase = late ? 1 : 0;
+        var scenes = _context.Scenes;
+        var list = _candidates[phase];
+        if (_candidatesVersion[phase] == scenes.HierarchyVersion) return list;
+        list.Clear();
+        foreach (var root in scenes.ActiveScene.Roots) Collect(root, late, list);
+        foreach (var root in scenes.PersistentScene.Roots) Collect(root, late, list);
+        _candidatesVersion[phase] = scenes.HierarchyVersion;
+        return list;
+    }
+
+    private static void Collect(GameObject go, bool late, List<Behaviour> into)
+    {
+        if (!go.IsAlive()) return; // destruction is for good, and marks the whole tree below
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && b.Started && b.EnabledActive && (late ? b.HasLateUpdate : b.HasUpdate))
-                _updateList.Add(b);
+            if (components[i] is Behaviour b && (late ? b.HasLateUpdate : b.HasUpdate)) into.Add(b);
         }
         var children = go.transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, late);
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, late, into);
     }
 
     /// <summary>Runs a lifecycle call; a failure is logged with the object's path and the frame goes on.</summary>

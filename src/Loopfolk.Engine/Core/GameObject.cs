@@ -120,6 +120,7 @@ public sealed class GameObject : EngineObject
             ReplaceTransform((Transform)Activator.CreateInstance(required)!);
         component.Attach(this);
         _components.Add(component);
+        _context.Scenes.HierarchyChanged();
         if (_context.IsDeferring) _context.RecordDeferred(component);
         else if (activeInHierarchy) component.WakeUp();
         return component;
@@ -139,6 +140,7 @@ public sealed class GameObject : EngineObject
         replacement.CopyFrom(old);
         _components[0] = replacement;
         transform = replacement;
+        _context.Scenes.HierarchyChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -200,7 +202,11 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        _context.Scenes.HierarchyChanged();
+    }
 
     /// <summary>The object's path from its root, such as "Canvas/GamePanel/BtnBack".</summary>
     public string Path => transform.parent is null ? name : $"{transform.parent.gameObject.Path}/{name}";

@@ -90,6 +90,7 @@ public sealed class SceneDirector
         foreach (var root in old.Roots.ToArray()) DestroyNow(root);
         old.isLoaded = false;
         ActiveScene = new Scene(definition.Name);
+        HierarchyChanged();
         using (_context.DeferLifecycle())
         {
             try
@@ -104,16 +105,26 @@ public sealed class SceneDirector
         SceneLoaded?.Invoke(ActiveScene);
     }
 
+    /// <summary>
+    /// Counts the changes of the loaded hierarchy: objects and components added or removed, parents, sibling and
+    /// root order, the active scene. What walks the whole hierarchy each frame keeps its result until it changes.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     internal void AddRoot(GameObject go, Scene scene)
     {
         go.RootScene = scene;
         scene.Roots.Add(go);
+        HierarchyChanged();
     }
 
     internal void RemoveRoot(GameObject go)
     {
         go.RootScene?.Roots.Remove(go);
         go.RootScene = null;
+        HierarchyChanged();
     }
 
     internal int RootIndex(GameObject go) => go.RootScene?.Roots.IndexOf(go) ?? -1;
@@ -124,6 +135,7 @@ public sealed class SceneDirector
         if (roots is null) return;
         roots.Remove(go);
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+        HierarchyChanged();
     }
 
     internal void MoveToPersistent(GameObject root)

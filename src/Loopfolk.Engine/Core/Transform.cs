@@ -157,6 +157,7 @@ public class Transform : Component
         if (newParent is null) director.AddRoot(gameObject, scene);
         else newParent._children.Add(this);
 
+        director.HierarchyChanged();
         if (worldPositionStays)
         {
             position = worldPos;
@@ -184,6 +185,7 @@ public class Transform : Component
         }
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        gameObject.Context.Scenes.HierarchyChanged();
         Touch();
     }
 
@@ -235,6 +237,7 @@ public class Transform : Component
             int i = _parent._children.IndexOf(other);
             _parent._children[i] = this;
         }
+        gameObject.Context.Scenes.HierarchyChanged();
         _localPosition = other._localPosition;
         _localEulerAngles = other._localEulerAngles;
         _localScale = other._localScale;
@@ -246,5 +249,6 @@ public class Transform : Component
         if (_parent is not null) _parent._children.Remove(this);
         else gameObject.Context.Scenes.RemoveRoot(gameObject);
         _parent = null;
+        gameObject.Context.Scenes.HierarchyChanged();
     }
 }

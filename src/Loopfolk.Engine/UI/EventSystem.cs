@@ -181,9 +181,10 @@ public sealed class EventSystem
         var input = _context.Input;
         if (input.IsPressed(InputKey.Escape)) BackRequested?.Invoke();
 
-        UpdateLayout();
-        var viewport = CanvasViewport.Reference(_context.Screen.width, _context.Screen.height);
         bool down = input.PointerDown;
+        // Raycasts need this frame's layout; with no pointer at all there is none to make, and the render step lays out anyway.
+        if (input.PointerPixels is not null || down || _wasDown) UpdateLayout();
+        var viewport = CanvasViewport.Reference(_context.Screen.width, _context.Screen.height);
         if (input.PointerPixels is { } pixels)
         {
             var position = viewport.PixelsToCanvas(pixels);

@@ -91,6 +91,9 @@ internal sealed class CaptureRing
         return true;
     }
 
+    /// <summary>True when the writer has written and given back every block published so far.</summary>
+    public bool CaughtUp => Volatile.Read(ref _taken) == Volatile.Read(ref _published);
+
     /// <summary>Consumer: gives the block of the last <see cref="TryPeek"/> back to the producer.</summary>
     public void Take() => Volatile.Write(ref _taken, _taken + 1);
 

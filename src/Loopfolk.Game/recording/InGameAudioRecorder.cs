@@ -49,6 +49,9 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
     /// <summary>True while a capture is held for saving: closed, not yet finished or discarded.</summary>
     public bool IsHeld => isRecording && _writer is null;
 
+    /// <summary>True when the writer thread has put every full block captured so far into the raw file.</summary>
+    internal bool WriterCaughtUp => _ring is not { CaughtUp: false };
+
     public string RawFilePath => rawFilePath;
     public string WavFilePath => wavFilePath;
 

@@ -33,6 +33,37 @@ public sealed class MasterTests
     }
 
     [Fact]
+    public void Limiter_bends_the_same_peaks_whether_the_quiet_blocks_before_them_took_the_vector_path_or_not()
+    {
+        // Quiet stretches (under the threshold: no sample changes, only the envelope decays), loud bursts and the
+        // release tails after them, in blocks of the sizes outputs use; against the frame-by-frame envelope.
+        var random = new Random(3);
+        var limiter = new SoftLimiter(48_000);
+        float envelope = 0f, release = MathF.Exp(-1f / (48_000 * 0.15f)), threshold = SoftLimiter.Threshold, knee = 1f - threshold;
+        foreach (int frames in new[] { 1024, 1024, 1600, 7, 4096, 1024, 2048, 1, 800, 1024, 1024, 333, 4096, 4096 })
+        {
+            float level = random.Next(3) switch { 0 => 0.3f, 1 => 0.85f, _ => 1.6f };
+            var block = new float[frames * 2];
+            for (int i = 0; i < block.Length; i++) block[i] = (float)(random.NextDouble() * 2 - 1) * level;
+            var expected = (float[])block.Clone();
+            for (int i = 0; i < expected.Length; i += 2)
+            {
+                envelope = MathF.Max(MathF.Max(MathF.Abs(expected[i]), MathF.Abs(expected[i + 1])), envelope * release);
+                if (envelope <= threshold) continue;
+                float gain = MathF.Min(0.9999f, threshold + knee * MathF.Tanh((envelope - threshold) / knee)) / envelope;
+                expected[i] *= gain;
+                expected[i + 1] *= gain;
+            }
+            if (envelope < 1e-9f) envelope = 0f;
+
+            limiter.Process(block);
+
+            for (int i = 0; i < block.Length; i++)
+                Assert.True(MathF.Abs(block[i] - expected[i]) <= 1e-6f, $"a block of {frames} at {level}, sample {i}: {block[i]}, not {expected[i]}");
+        }
+    }
+
+    [Fact]
     public void Listener_volume_scales_the_mix()
     {
         using var rig = new AudioRig();

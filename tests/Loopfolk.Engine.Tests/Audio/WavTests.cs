@@ -168,4 +168,28 @@ public sealed class WavTests
         short_.Write(new float[4]);
         Assert.Throws<InvalidOperationException>(short_.Complete);
     }
+    [Fact]
+    public void Sixteen_bit_samples_are_the_clamped_scaled_samples_rounded_to_the_nearest_even_whatever_their_position()
+    {
+        var random = new Random(12);
+        var samples = new List<float>
+        {
+            0f, -0f, 1f, -1f, 1.5f, -7f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.Epsilon, -float.Epsilon,
+            0.5f / 32767f, 1.5f / 32767f, 2.5f / 32767f, -0.5f / 32767f, -1.5f / 32767f, 32766.5f / 32767f, -32766.5f / 32767f,
+        };
+        for (int i = 0; i < 4_000; i++) samples.Add((float)(random.NextDouble() * 2.4 - 1.2));
+        for (int i = 0; i < 200; i++) samples.Add((random.Next(-32768, 32768) + 0.5f) / 32767f); // halfway between two steps
+        // Every offset and length: the vector part and the sample-by-sample tail must agree.
+        for (int offset = 0; offset < 17; offset++)
+        {
+            var part = samples.ToArray().AsSpan(offset);
+            var bytes = new byte[part.Length * 2];
+            WavWriter.EncodeSamples(part, bytes, WavSampleFormat.Pcm16);
+            for (int i = 0; i < part.Length; i++)
+            {
+                short expected = (short)Math.Round(Math.Clamp(part[i], -1f, 1f) * 32767f);
+                Assert.True(expected == BitConverter.ToInt16(bytes, 2 * i), $"sample {offset + i} ({part[i]:R}): {BitConverter.ToInt16(bytes, 2 * i)}, not {expected}");
+            }
+        }
+    }
 }

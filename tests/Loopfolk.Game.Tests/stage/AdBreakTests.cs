@@ -58,10 +58,10 @@ public sealed class AdBreakTests
         rig.Host.StepSeconds(2.05); // the notice, then the break step: the ad comes up
         Assert.NotNull(AdRig.FullScreen);
         Assert.True(recorder.IsPaused);
-        long atAd = SettledLength(recorder.RawFilePath); // the writer thread has written what came before the pause
+        long atAd = SettledLength(recorder); // the writer thread has written what came before the pause
 
         rig.Host.StepSeconds(6); // the ad's countdown; then it may be closed
-        Assert.Equal(atAd, SettledLength(recorder.RawFilePath)); // nothing written while the ad is up
+        Assert.Equal(atAd, SettledLength(recorder)); // nothing written while the ad is up
         var close = UiQuery.Find("AdFullScreen/BtnClose")!;
         rig.Host.Tap(((RectTransform)close.transform).WorldRect.center);
         rig.Host.Step(2);
@@ -97,16 +97,11 @@ public sealed class AdBreakTests
     }
 
     /// <summary>The file's length once the recorder's writer thread has stopped adding to it (it runs in real time).</summary>
-    private static long SettledLength(string path)
+    /// <summary>The raw file's length once the writer thread has written every block captured so far (a busy machine may be slow to run it).</summary>
+    private static long SettledLength(InGameAudioRecorder recorder)
     {
-        long last = -1;
-        for (int i = 0; i < 50; i++)
-        {
-            long now = new FileInfo(path).Length;
-            if (now == last) return now;
-            last = now;
-            Thread.Sleep(100);
-        }
-        return last;
+        for (int i = 0; i < 500 && !recorder.WriterCaughtUp; i++) Thread.Sleep(10);
+        Assert.True(recorder.WriterCaughtUp, "the writer thread did not catch up within 5 s");
+        return new FileInfo(recorder.RawFilePath).Length;
     }
 }

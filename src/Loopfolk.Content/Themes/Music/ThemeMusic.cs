@@ -82,6 +82,9 @@ public static class ThemeMusic
         return phrases;
     }
 
+    /// <summary>Interleaved samples of a sound's whole phrase: its clips back to back.</summary>
+    public static long PhraseSamples(ThemeSoundEntry sound) => 2L * sound.ClipFrames * sound.ClipCount;
+
     /// <summary>Renders one sound's phrase: its <see cref="ThemeSoundEntry.ClipCount"/> clips back to back.</summary>
     public static float[] RenderPhrase(ThemeScore score, ThemeSoundEntry sound)
     {
