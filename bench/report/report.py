@@ -283,16 +283,31 @@ def main_table(raw, meta):
     else:
         add("All threads' CPU per second of play, seven sounds", not_measured("play" if not play else "bare-cpu"), "bare raylib window", "2.5 × the bare window")
 
-    bench = {(c, m): (mean, alloc) for c, m, _, mean, alloc in bdn(raw, "bdn")}
-    mix = bench.get(("MixerBenchmarks", "Mix20StereoLoops1024Frames"))
-    read_ = bench.get(("MixerBenchmarks", "VectorisedReadOfTheSameSamples"))
-    if mix and read_ and mix[0] and read_[0]:
-        ratio = mix[0] / read_[0]
-        add("Mixer: 20 looping stereo voices into one 1,024-frame buffer (BenchmarkDotNet)",
-            f"{mix[0] * 1000:.1f} µs, {fmt(mix[1], 0, 'B')}", f"a plain vectorised read of the same samples: {read_[0] * 1000:.1f} µs",
-            f"2 × the plain read: {ratio:.2f} ×, {verdict(ratio <= 2)}; 1 % of the buffer's 21.3 ms: {mix[0] / 21.333 * 100:.2f} %, {verdict(mix[0] / 21.333 <= 0.01)}")
+    results = bdn(raw, "bdn")
+    bench = {(c, m): (mean, alloc) for c, m, _, mean, alloc in results}
+    # The mixer runs at several voice counts, with float and 16-bit clips: each case beside its own plain read.
+    cases = {}
+    for c, m, params, mean, alloc in results:
+        if c == "MixerBenchmarks" and mean:
+            cases.setdefault(params, {})[m] = (mean, alloc)
+    ratios = {params: v["MixStereoLoops1024Frames"][0] / v["VectorisedReadOfTheSameSamples"][0]
+              for params, v in cases.items() if "MixStereoLoops1024Frames" in v and "VectorisedReadOfTheSameSamples" in v}
+    if ratios:
+        def case(voices, wide):
+            return next((v for params, v in cases.items() if f"Voices {voices}," in params + "," and f"SixteenBit {wide}" in params), None)
+        worst = max(ratios, key=ratios.get)
+        top = case(20, "False") or cases[worst]
+        top16 = case(20, "True")
+        mix_text = f"20 voices: {top['MixStereoLoops1024Frames'][0] * 1000:.1f} µs float"
+        if top16:
+            mix_text += f", {top16['MixStereoLoops1024Frames'][0] * 1000:.1f} µs 16-bit"
+        mix_text += f", {fmt(top['MixStereoLoops1024Frames'][1], 0, 'B')}; the highest ratio {ratios[worst]:.2f} × ({worst})"
+        add("Mixer: 4, 7, 12 and 20 looping stereo voices of float and of 16-bit clips into one 1,024-frame buffer (BenchmarkDotNet)",
+            mix_text, f"a plain vectorised read of the same samples: {top['VectorisedReadOfTheSameSamples'][0] * 1000:.1f} µs at 20 voices",
+            f"2 × the plain read at every count: {verdict(max(ratios.values()) <= 2)}; 1 % of the buffer's 21.3 ms: "
+            f"{top['MixStereoLoops1024Frames'][0] / 21.333 * 100:.2f} %, {verdict(top['MixStereoLoops1024Frames'][0] / 21.333 <= 0.01)}")
     else:
-        add("Mixer: 20 looping stereo voices into one 1,024-frame buffer", not_measured("bdn"), "a plain vectorised read of the same samples", "2 × the plain read")
+        add("Mixer: looping stereo voices into one 1,024-frame buffer", not_measured("bdn"), "a plain vectorised read of the same samples", "2 × the plain read")
     stage = bench.get(("StageBenchmarks", "Frame"))
     if stage and stage[0]:
         add("Stage frame without drawing: one 1/60 s headless frame, eight sounds (input, clock, restarts, dances, layout, the mix)",
