@@ -49,6 +49,7 @@ public sealed class UiScriptRunner
     private volatile bool _incomingEnded;
     private volatile string? _incomingError;
     private int _lineCount;
+    private int _played; // actions of a piped script already played and let go
 
     private UiScriptRunner(EngineContext context, IScreenshotTaker? screenshots)
     {
@@ -169,7 +170,12 @@ public sealed class UiScriptRunner
             if (line.Length == 0 || line.StartsWith('#')) continue;
             try
             {
-                _steps.Add(ParseLine(number, line));
+                var step = ParseLine(number, line);
+                // Every action before this one has been played: a pipe that runs for hours keeps none of them.
+                _played += _steps.Count;
+                _steps.Clear();
+                _next = 0;
+                _steps.Add(step);
             }
             catch (UiScriptError e)
             {
@@ -467,7 +473,7 @@ public sealed class UiScriptRunner
     {
         IsFinished = true;
         ExitCode = 0;
-        _context.Log.Info("Script", $"Script finished: {_steps.Count} actions");
+        _context.Log.Info("Script", $"Script finished: {_played + _steps.Count} actions");
     }
 
     private void Fail(int line, string message, int exitCode = ErrorExitCode)

@@ -160,6 +160,7 @@ public sealed class UiScriptRunnerTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal(1, clicksSeenByDriver); // the first click was played before the driver wrote the second
         Assert.Equal(2, clicks);
+        Assert.True(host.Log.Contains(LogLevel.Info, "Script finished: 3 actions"));
         Assert.True(frames > 100);
         Assert.InRange(host.Time.realtimeSinceStartupAsDouble, 0.0, 0.5); // six frames of clicks; those of waiting take no time
     }
