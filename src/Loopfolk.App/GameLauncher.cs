@@ -116,10 +116,10 @@ public static class GameLauncher
         int exitCode = 0;
         for (int frame = 1; ; frame++)
         {
-            // The virtual clock stands still while the game waits on a worker (a scene or a stage being made),
-            // so scripts and time limits see the same order of events as in a window; frames still run, at no
-            // time, so the main-thread queue keeps draining for the worker.
-            if (context.Workers.IsBusy)
+            // The virtual clock stands still while the game waits on a worker (a scene or a stage being made)
+            // or on the next line of a piped script, so scripts and time limits see the same order of events as
+            // in a window; frames still run, at no time, so the main-thread queue keeps draining for the worker.
+            if (context.Workers.IsBusy || script is { IsAwaitingLine: true })
             {
                 host.StepFrame(0);
                 Thread.Sleep(1);

@@ -15,7 +15,10 @@ public sealed partial class HeadlessHost
         return RunScript(runner, maxSeconds);
     }
 
-    /// <summary>Plays a runner made by the caller until it ends or <paramref name="maxSeconds"/> pass; returns its exit code.</summary>
+    /// <summary>
+    /// Plays a runner made by the caller until it ends or <paramref name="maxSeconds"/> pass; returns its exit
+    /// code. While a piped script awaits its next line, frames run at no time.
+    /// </summary>
     public int RunScript(UiScriptRunner runner, double maxSeconds = 600)
     {
         ArgumentNullException.ThrowIfNull(runner);
@@ -30,6 +33,13 @@ public sealed partial class HeadlessHost
         {
             while (!runner.IsFinished)
             {
+                if (runner.IsAwaitingLine)
+                {
+                    // A piped script's driver answers in real time: the virtual clock waits for its next line.
+                    StepFrame(0);
+                    Thread.Sleep(1);
+                    continue;
+                }
                 if (elapsed >= maxSeconds)
                 {
                     Context.Log.Error("Script", $"Script did not finish within {maxSeconds} s");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -9,14 +10,16 @@ using Loopfolk.Engine.UI;
 namespace Loopfolk.Engine.Hosting;
 
 /// <summary>
-/// Plays a UI automation script, one action a line: <c>wait SECONDS</c>, <c>click PATH</c>,
+/// Plays a UI automation script, one action a line: <c>wait SECONDS</c>, <c>click PATH</c> or <c>click X Y</c>,
 /// <c>wait-for PATH [SECONDS]</c> (until the element is fully shown and takes input),
 /// <c>drag PATH PATH</c> or <c>drag X Y X Y</c> (canvas points), <c>key NAME</c> or <c>key NAME+NAME</c>, <c>type TEXT</c>,
 /// <c>resize W H</c>, <c>screenshot FILE</c>, <c>dump-ui FILE</c>; blank lines and lines starting with # are skipped.
 /// The host calls <see cref="Tick"/> once a frame, before the UI routes input: the runner writes the
 /// frame's pointer, keys and text into the context's input, so actions take the real pointer path.
 /// A bad line or a missing element ends the script with exit code 3; a file it cannot read or write
-/// (the script itself, a screenshot, a dump) ends it with exit code 1.
+/// (the script itself, a screenshot, a dump) ends it with exit code 1. A script read from a named pipe
+/// is played as its lines come (a driver can read a <c>dump-ui</c> and choose what to do next): the game
+/// runs on while the next line is awaited, and the script ends when the writer closes the pipe.
 /// </summary>
 public sealed class UiScriptRunner
 {
@@ -41,6 +44,13 @@ public sealed class UiScriptRunner
     private Step _currentStep;
     private double _frameSeconds;
 
+    // A script from a named pipe: a reader thread queues its lines as they come; null for a file read whole.
+    private ConcurrentQueue<string>? _incoming;
+    private volatile bool _incomingEnded;
+    private volatile string? _incomingError;
+    private int _lineCount;
+    private int _played; // actions of a piped script already played and let go
+
     private UiScriptRunner(EngineContext context, IScreenshotTaker? screenshots)
     {
         _context = context;
@@ -59,9 +69,16 @@ public sealed class UiScriptRunner
     /// <summary>The error that stopped the script, with its line, or null.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>
+    /// True while a script read from a named pipe has played every line that came and waits for the next
+    /// (a headless host holds its virtual clock meanwhile, as a driver answers in real time).
+    /// </summary>
+    public bool IsAwaitingLine => !IsFinished && _incoming is { IsEmpty: true } && !_incomingEnded && _current is null && _next >= _steps.Count;
+
     /// <summary>Reads a script file; a line that does not parse finishes the runner at once with the error.</summary>
     public static UiScriptRunner Load(string path, EngineContext context, IScreenshotTaker? screenshots)
     {
+        if (IsNamedPipe(path)) return Follow(path, context, screenshots);
         string text;
         try
         {
@@ -98,6 +115,77 @@ public sealed class UiScriptRunner
         return runner;
     }
 
+    /// <summary>
+    /// A runner that plays the lines of a named pipe as they come; the pipe is opened and read on a
+    /// thread of its own, since opening one waits for its writer.
+    /// </summary>
+    private static UiScriptRunner Follow(string path, EngineContext context, IScreenshotTaker? screenshots)
+    {
+        var runner = new UiScriptRunner(context, screenshots) { _incoming = new() };
+        string full = Path.GetFullPath(path);
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                using var lines = new StreamReader(full);
+                while (lines.ReadLine() is { } line) runner._incoming.Enqueue(line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                runner._incomingError = $"cannot read the script '{path}': {e.Message}";
+            }
+            finally
+            {
+                runner._incomingEnded = true;
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Script reader",
+        };
+        reader.Start();
+        return runner;
+    }
+
+    /// <summary>True for a FIFO (a named pipe, or the <c>/dev/fd/N</c> of a shell's <c>&lt;(...)</c>).</summary>
+    private static bool IsNamedPipe(string path)
+    {
+        try
+        {
+            return PathProbe.IsNamedPipe(Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false; // Load says what is wrong with the name
+        }
+    }
+
+    /// <summary>Parses the next action that came through the pipe, if one has; false when its line failed.</summary>
+    private bool TakeIncomingLine()
+    {
+        while (_next >= _steps.Count && _incoming!.TryDequeue(out string? raw))
+        {
+            int number = ++_lineCount;
+            string line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            try
+            {
+                var step = ParseLine(number, line);
+                // Every action before this one has been played: a pipe that runs for hours keeps none of them.
+                _played += _steps.Count;
+                _steps.Clear();
+                _next = 0;
+                _steps.Add(step);
+            }
+            catch (UiScriptError e)
+            {
+                Fail(e.Line, e.Message);
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Runs the script's part of the coming frame of <paramref name="frameSeconds"/> real seconds.</summary>
     public void Tick(double frameSeconds)
     {
@@ -109,6 +197,20 @@ public sealed class UiScriptRunner
             {
                 if (_current is null)
                 {
+                    if (_next >= _steps.Count && _incoming is not null)
+                    {
+                        bool ended = _incomingEnded; // read before the queue: a line queued before the end is not missed
+                        if (!TakeIncomingLine()) return;
+                        if (_next >= _steps.Count)
+                        {
+                            if (!ended) return; // the driver has not written the next line yet
+                            if (_incomingError is { } error)
+                            {
+                                Fail(0, error, IoErrorExitCode);
+                                return;
+                            }
+                        }
+                    }
                     if (_next >= _steps.Count)
                     {
                         Finish();
@@ -149,7 +251,9 @@ public sealed class UiScriptRunner
                 if (args.Length != 1 || !TryNumber(args[0], out float seconds) || seconds < 0) throw Bad("wait takes a number of seconds");
                 return new Step(number, action, [], seconds, default, default);
             case "click":
-                if (args.Length != 1) throw Bad("click takes one element path");
+                if (args.Length == 2 && TryNumber(args[0], out float cx) && TryNumber(args[1], out float cy))
+                    return new Step(number, action, [], 0, new Vector2(cx, cy), default); // a canvas point: whatever is there
+                if (args.Length != 1) throw Bad("click takes one element path or two canvas coordinates");
                 CheckElementPath(args[0], Bad);
                 return new Step(number, action, args, 0, default, default);
             case "wait-for":
@@ -232,7 +336,7 @@ public sealed class UiScriptRunner
             }
             case "click":
             {
-                var at = Centre(step, step.Args[0]);
+                var at = step.Args.Length == 1 ? Centre(step, step.Args[0]) : step.From;
                 input.PointerPixels = ToPixels(at);
                 input.PointerDown = false;
                 yield return true; // hover frame
@@ -369,7 +473,7 @@ public sealed class UiScriptRunner
     {
         IsFinished = true;
         ExitCode = 0;
-        _context.Log.Info("Script", $"Script finished: {_steps.Count} actions");
+        _context.Log.Info("Script", $"Script finished: {_played + _steps.Count} actions");
     }
 
     private void Fail(int line, string message, int exitCode = ErrorExitCode)

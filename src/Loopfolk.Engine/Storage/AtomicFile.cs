@@ -105,18 +105,35 @@ public static class AtomicFile
     {
         string? folder = Path.GetDirectoryName(target);
         if (string.IsNullOrEmpty(folder)) return;
-        string prefix = Path.GetFileName(target) + ".";
+        string name = Path.GetFileName(target);
+        RemoveStaleTempsIn(folder, t => t == name);
+    }
+
+    /// <summary>
+    /// Removes from <paramref name="folder"/> the temporary files that processes no longer running left
+    /// behind while writing a file whose name <paramref name="isTarget"/> accepts ("NAME.PID-RANDOM.tmp" of
+    /// a write of NAME); those of live processes, and every other file, are kept. A folder that cannot be
+    /// listed is left as it is.
+    /// </summary>
+    public static void RemoveStaleTempsIn(string folder, Func<string, bool> isTarget)
+    {
+        ArgumentNullException.ThrowIfNull(isTarget);
         try
         {
-            foreach (string temp in Directory.EnumerateFiles(folder, prefix + "*" + TempExtension))
+            foreach (string temp in Directory.EnumerateFiles(folder, "*.*-*" + TempExtension))
             {
-                string middle = Path.GetFileName(temp)[prefix.Length..^TempExtension.Length];
+                string file = Path.GetFileName(temp);
+                string rest = file[..^TempExtension.Length];
+                int dot = rest.LastIndexOf('.');
+                if (dot <= 0) continue;
+                string middle = rest[(dot + 1)..];
                 int dash = middle.IndexOf('-');
                 if (dash <= 0 || !int.TryParse(middle.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+                if (!isTarget(rest[..dot])) continue;
                 if (pid != Environment.ProcessId && !IsRunning(pid)) TryDelete(temp);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             // Left-over temporary files are never read; they only take room.
         }

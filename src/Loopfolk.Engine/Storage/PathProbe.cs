@@ -15,6 +15,7 @@ public static partial class PathProbe
     private const int TypeMask = 0xF000;
     private const int TypeDirectory = 0x4000;
     private const int TypeRegular = 0x8000;
+    private const int TypeFifo = 0x1000;
 
     private static bool s_statxMissing;
 
@@ -38,11 +39,33 @@ public static partial class PathProbe
         return File.Exists(path) ? PathKind.RegularFile : PathKind.Missing;
     }
 
-    private static unsafe PathKind KindByStatx(string path)
+    /// <summary>True when <paramref name="path"/> (its links followed) is a named pipe; false elsewhere than on Linux.</summary>
+    public static bool IsNamedPipe(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Contains('\0') || !OperatingSystem.IsLinux() || Volatile.Read(ref s_statxMissing)) return false;
+        try
+        {
+            return TypeByStatx(path) == TypeFifo;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            Volatile.Write(ref s_statxMissing, true);
+            return false;
+        }
+    }
+
+    private static unsafe int TypeByStatx(string path)
     {
         byte* buffer = stackalloc byte[StatxSize];
-        if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return PathKind.Missing;
-        int type = *(ushort*)(buffer + ModeOffset) & TypeMask;
+        if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return -1;
+        return *(ushort*)(buffer + ModeOffset) & TypeMask;
+    }
+
+    private static PathKind KindByStatx(string path)
+    {
+        int type = TypeByStatx(path);
+        if (type < 0) return PathKind.Missing;
         return type switch
         {
             TypeRegular => PathKind.RegularFile,

@@ -85,6 +85,8 @@ public static class BeatExport
         try
         {
             Directory.CreateDirectory(folder);
+            // An export cut short (the game killed mid-copy) left its temporary file beside the exports.
+            AtomicFile.RemoveStaleTempsIn(folder, name => name.EndsWith(".wav", StringComparison.Ordinal));
             string stem = SafeStem(beatName);
             string target = Path.Combine(folder, stem + ".wav");
             for (int n = 2; Path.Exists(target); n++) target = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{stem} ({n}).wav"));

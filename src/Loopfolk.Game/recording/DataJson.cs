@@ -56,6 +56,13 @@ public sealed class DataJson
         }
     }
 
+    /// <summary>The highest beat id in the file, or -1 when it holds none (or cannot be read).</summary>
+    public int HighestId()
+    {
+        if (Read(out var records, out _) != ReadResult.Read || records.Count == 0) return -1;
+        return records.Max(r => r.playerId);
+    }
+
     /// <summary>Appends one record and saves; false (the file as it was) when the library could not be read or written.</summary>
     public bool AddPlayer(int id, string name, int idTheme, TimeSpan totalTime)
     {
@@ -144,7 +151,9 @@ public sealed class DataJson
     {
         records = [];
         error = null;
-        AtomicFile.RemoveStaleTemps(filePath);
+        // What a game killed mid-write left: a temporary file of the library, or of a beat's sound or waveform.
+        if (Path.GetDirectoryName(filePath) is { Length: > 0 } folder)
+            AtomicFile.RemoveStaleTempsIn(folder, name => name == FileName || InGameAudioRecorder.IsBeatFile(name));
         switch (PathProbe.KindOf(filePath))
         {
             case PathKind.Missing:

@@ -138,7 +138,7 @@ public sealed class GbSoundMusicBeat : Behaviour
             SetFill(total > 0f ? time / total : 1f);
             if (time > total)
             {
-                SoundManager.Instance.PlayMusic();
+                _list?.TurnOffAudioSource(IDOfGbSound, true); // the voice lets the played sound go; the music comes back
                 break;
             }
             yield return null;

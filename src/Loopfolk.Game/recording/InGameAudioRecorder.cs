@@ -68,6 +68,19 @@ public sealed class InGameAudioRecorder : Singleton<InGameAudioRecorder>, IAudio
     {
         rawFilePath = Path.Combine(Application.persistentDataPath, RawFileName);
         wavFilePath = Path.Combine(Application.persistentDataPath, WavFileName);
+        // A game killed while it wrote a beat's sound or waveform left that write's temporary file (as big as
+        // the sound): the beat itself is whole or absent, and the leftover is removed here.
+        AtomicFile.RemoveStaleTempsIn(Application.persistentDataPath, IsBeatFile);
+    }
+
+    /// <summary>True for the name of a beat's WAV file ("GameAudio.wav_ID") or of its kept waveform.</summary>
+    public static bool IsBeatFile(string name)
+    {
+        string prefix = WavFileName + "_";
+        if (!name.StartsWith(prefix, StringComparison.Ordinal)) return false;
+        var id = name.AsSpan(prefix.Length);
+        if (id.EndsWith(BeatWaveform.Extension, StringComparison.Ordinal)) id = id[..^BeatWaveform.Extension.Length];
+        return id.Length > 0 && int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out _);
     }
 
     protected override void OnDisable()

@@ -97,7 +97,11 @@ public sealed class MessSetName : Behaviour
         PlayerPrefs.SetInt(SoundSlotTheme.KeyIsRecording, 0);
 
         bool hadId = PlayerPrefs.HasKey(InGameAudioRecorder.KeyIdOfNameSong);
-        int previous = PlayerPrefs.GetInt(InGameAudioRecorder.KeyIdOfNameSong, -1);
+        int stored = PlayerPrefs.GetInt(InGameAudioRecorder.KeyIdOfNameSong, -1);
+        // The preferences reach the disk a moment after the library does: a game killed in between starts
+        // again with an id the library has already given out. The next id is past both, so no beat's file
+        // is written over another's.
+        int previous = Math.Max(stored, new DataJson().HighestId());
         PlayerPrefs.SetInt(InGameAudioRecorder.KeyIdOfNameSong, previous + 1);
         var recorder = InGameAudioRecorder.Instance;
         bool written = recorder.StopRecording(false, false); // the WAV file takes the id just set
@@ -119,13 +123,14 @@ public sealed class MessSetName : Behaviour
         if (problem is not null)
         {
             // The id was not used up: the next beat takes it.
-            if (hadId) PlayerPrefs.SetInt(InGameAudioRecorder.KeyIdOfNameSong, previous);
+            if (hadId) PlayerPrefs.SetInt(InGameAudioRecorder.KeyIdOfNameSong, stored);
             else PlayerPrefs.DeleteKey(InGameAudioRecorder.KeyIdOfNameSong);
             control.TurnOnOffDisplayTime(false);
             gameObject.SetActive(false);
             control._messageNotice?.Show("Not saved", $"Your beat could not be saved: {problem}.");
             return;
         }
+        PlayerPrefs.Save(); // the id taken, at once rather than at the next idle save
         Loopfolk.Game.Engagement.PanelRatings.SetCanOpenPanelRating(); // counts the saved beat towards the rating prompt
         TorviPanel.GetPanel<PanelListMyBeat>()?.Show();
         gameObject.SetActive(false);

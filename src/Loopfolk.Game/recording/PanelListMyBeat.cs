@@ -59,7 +59,10 @@ public sealed class PanelListMyBeat : TorviPanel
         base.Hide(isDestroy);
         _listenGb = [];
         foreach (var voice in ListAudioSource)
+        {
             if (voice.isPlaying) voice.Stop();
+            voice.clip = null; // a beat's sound is held as float samples (46 MB for two minutes): let it go
+        }
     }
 
     /// <summary>Escape does what the back button does.</summary>
@@ -144,7 +147,11 @@ public sealed class PanelListMyBeat : TorviPanel
     /// <summary>Stops voice 0, and brings the music back when <paramref name="playmusicBg"/> is set.</summary>
     public void TurnOffAudioSource(int id, bool playmusicBg)
     {
-        if (ListAudioSource.Count > 0 && ListAudioSource[0].isPlaying) ListAudioSource[0].Stop();
+        if (ListAudioSource.Count > 0)
+        {
+            if (ListAudioSource[0].isPlaying) ListAudioSource[0].Stop();
+            ListAudioSource[0].clip = null; // the panel lives on: a clip left on its voice would be held for the session
+        }
         if (playmusicBg) SoundManager.Instance.PlayMusic();
     }
 

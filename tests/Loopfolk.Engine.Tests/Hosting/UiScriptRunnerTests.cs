@@ -111,6 +111,85 @@ public sealed class UiScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_click_at_canvas_coordinates_presses_whatever_is_there_and_an_empty_spot_is_no_error()
+    {
+        using var host = new HeadlessHost();
+        var (button, _) = Scene();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        host.Step();
+        var centre = ((RectTransform)button.transform).WorldRect.center;
+
+        string at = FormattableString.Invariant($"{centre.X} {centre.Y}");
+        Assert.Equal(0, Run(host, $"click {at}\nclick 1070 10\nwait 0.1\n"));
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_script_from_a_named_pipe_plays_each_line_as_it_comes_while_the_virtual_clock_waits_for_it()
+    {
+        using var host = new HeadlessHost();
+        var (button, _) = Scene();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        host.Step();
+        string pipe = Path.Combine(_folder, "script.fifo");
+        Assert.Equal(0, MakeFifo(pipe, 0b110_000_000));
+        string dump = Path.Combine(_folder, "dump.json");
+        int frames = 0;
+        host.AddBeforeFrame(_ => Interlocked.Increment(ref frames));
+        int clicksSeenByDriver = -1;
+        var driver = new Thread(() =>
+        {
+            // A driver that reads what the game shows before it chooses its next line.
+            using var writer = new StreamWriter(pipe) { AutoFlush = true };
+            writer.WriteLine("click Panel/BtnOk");
+            writer.WriteLine($"dump-ui {dump}");
+            SpinWait.SpinUntil(() => File.Exists(dump), TimeSpan.FromSeconds(20));
+            int at = Volatile.Read(ref frames);
+            SpinWait.SpinUntil(() => Volatile.Read(ref frames) >= at + 100, TimeSpan.FromSeconds(20)); // frames in which no line comes
+            clicksSeenByDriver = Volatile.Read(ref clicks);
+            if (File.ReadAllText(dump).Contains("Panel/BtnOk", StringComparison.Ordinal)) writer.WriteLine("click Panel/BtnOk");
+        });
+        driver.Start();
+
+        int code = host.RunScript(pipe, maxSeconds: 30);
+        Assert.True(driver.Join(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, clicksSeenByDriver); // the first click was played before the driver wrote the second
+        Assert.Equal(2, clicks);
+        Assert.True(host.Log.Contains(LogLevel.Info, "Script finished: 3 actions"));
+        Assert.True(frames > 100);
+        Assert.InRange(host.Time.realtimeSinceStartupAsDouble, 0.0, 0.5); // six frames of clicks; those of waiting take no time
+    }
+
+    [Fact]
+    public void A_bad_line_that_comes_through_a_pipe_stops_the_script_with_exit_code_3_after_the_lines_before_it()
+    {
+        using var host = new HeadlessHost();
+        var (button, _) = Scene();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        host.Step();
+        string pipe = Path.Combine(_folder, "bad.fifo");
+        Assert.Equal(0, MakeFifo(pipe, 0b110_000_000));
+        var driver = new Thread(() => File.WriteAllText(pipe, "click Panel/BtnOk\n\njump 3\nclick Panel/BtnOk\n"));
+        driver.Start();
+
+        int code = host.RunScript(pipe, maxSeconds: 30);
+        Assert.True(driver.Join(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(3, code);
+        Assert.StartsWith("line 3:", ScriptError(host));
+        Assert.Equal(1, clicks);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
+
+    [Fact]
     public void Drags_by_path_and_by_coordinates_go_from_press_through_moves_to_release()
     {
         using var host = new HeadlessHost();

@@ -133,7 +133,14 @@ public sealed class BeatListTests
         rig.Tap(b._btnPlayMusic!);
         Assert.False(b.IsPlaying);
         Assert.False(voice.isPlaying);
+        Assert.Null(voice.clip); // the stopped beat's sound is not held on
         Assert.True(rig.Music.isPlaying);
+
+        rig.Play(a);
+        rig.Host.StepSeconds(0.5);
+        rig.List.Hide(false);
+        Assert.False(voice.isPlaying);
+        Assert.Null(voice.clip);
     }
 
     [Fact]
@@ -153,6 +160,7 @@ public sealed class BeatListTests
         Assert.Equal(0f, row._imageFill!.fillAmount);
         Assert.Same(rig.PlaySprite, row._imgPlayMusic!.sprite);
         Assert.True(rig.Music.isPlaying);
+        Assert.Null(rig.List.ListAudioSource[0].clip);
     }
 
     [Fact]
@@ -243,6 +251,30 @@ public sealed class BeatListTests
         Assert.Equal("Saved to " + second, rig.List._txtNotice!.text);
         Assert.True(rig.List._txtNotice.gameObject.activeSelf);
         Assert.Empty(Directory.GetFiles(Path.Combine(music, "Loopfolk"), "*.tmp"));
+    }
+
+    [Fact]
+    public void An_export_cut_short_by_a_killed_game_leaves_its_temporary_file_only_until_the_next_export()
+    {
+        using var rig = new RecordingRig();
+        string music = Path.Combine(rig.Host.DataDir, "Music");
+        string exports = Path.Combine(music, "Loopfolk");
+        Directory.CreateDirectory(exports);
+        using var ended = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        ended.WaitForExit();
+        string cut = Path.Combine(exports, $"Night.wav.{ended.Id}-0123456789ab.tmp");
+        string theirs = Path.Combine(exports, $"notes.txt.{ended.Id}-0123456789ab.tmp");
+        File.WriteAllBytes(cut, new byte[4096]);
+        File.WriteAllBytes(theirs, new byte[16]);
+        Beat(rig, 0, "Night");
+        Open(rig);
+        rig.List.exportFolder = music;
+
+        rig.Tap(rig.Rows[0]._btnExport!);
+
+        Assert.Equal(File.ReadAllBytes(WavPath(rig, 0)), File.ReadAllBytes(Path.Combine(exports, "Night.wav")));
+        Assert.False(File.Exists(cut));
+        Assert.True(File.Exists(theirs)); // not an export's: left alone in the player's music folder
     }
 
     [Fact]

@@ -17,6 +17,21 @@ public sealed class DataJsonTests
     }
 
     [Fact]
+    public void Reading_the_library_removes_what_a_killed_game_left_half_written_of_it_and_of_its_beats()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(new DataJson().AddPlayer(0, "First", 1, TimeSpan.FromSeconds(25)));
+        using var ended = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        ended.WaitForExit();
+        string[] left = [$"playerData.json.{ended.Id}-0123456789ab.tmp", $"GameAudio.wav_1.{ended.Id}-0123456789ab.tmp", $"GameAudio.wav_1.peaks.{ended.Id}-0123456789ab.tmp"];
+        foreach (string name in left) File.WriteAllText(Path.Combine(host.DataDir, name), "[");
+
+        Assert.Equal([(0, "First")], Loaded(host));
+
+        Assert.All(left, name => Assert.False(File.Exists(Path.Combine(host.DataDir, name))));
+    }
+
+    [Fact]
     public void The_file_is_an_indented_array_of_the_four_members_in_order_with_durations_as_constant_text()
     {
         using var host = new HeadlessHost();

@@ -26,6 +26,33 @@ public sealed class InGameAudioRecorderTests
         => Assert.Equal([low, high], InGameAudioRecorder.ConvertToByteArray([sample]));
 
     [Fact]
+    public void A_beats_sound_or_waveform_left_half_written_by_a_killed_game_is_removed_when_the_recorder_starts()
+    {
+        using var host = new HeadlessHost();
+        using var ended = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        ended.WaitForExit();
+        string sound = Path.Combine(host.DataDir, $"GameAudio.wav_2.{ended.Id}-0123456789ab.tmp");
+        string peaks = Path.Combine(host.DataDir, $"GameAudio.wav_2.peaks.{ended.Id}-0123456789ab.tmp");
+        string notABeat = Path.Combine(host.DataDir, $"GameAudio.wav_x.{ended.Id}-0123456789ab.tmp");
+        foreach (string path in new[] { sound, peaks, notABeat }) File.WriteAllBytes(path, new byte[1000]);
+
+        Make(host);
+
+        Assert.False(File.Exists(sound));
+        Assert.False(File.Exists(peaks));
+        Assert.True(File.Exists(notABeat)); // no beat's file: not the recorder's to remove
+    }
+
+    [Theory]
+    [InlineData("GameAudio.wav_0", true)]
+    [InlineData("GameAudio.wav_17.peaks", true)]
+    [InlineData("GameAudio.wav_", false)]
+    [InlineData("GameAudio.wav_1a", false)]
+    [InlineData("GameAudio.raw", false)]
+    [InlineData("playerData.json", false)]
+    public void Beat_files_are_known_by_name(string name, bool beat) => Assert.Equal(beat, InGameAudioRecorder.IsBeatFile(name));
+
+    [Fact]
     public void Buffers_are_written_only_while_capturing()
     {
         using var host = new HeadlessHost();

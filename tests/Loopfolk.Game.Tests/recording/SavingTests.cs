@@ -186,6 +186,30 @@ public sealed class SavingTests
     }
 
     [Fact]
+    public void A_game_killed_before_its_preferences_caught_up_with_the_library_gives_no_id_twice()
+    {
+        // As a kill -9 between the library's write and the preferences' idle save leaves the folder: beat 0 in
+        // the library with its sound, the preferences still without an id.
+        using var rig = new RecordingRig();
+        string wav0 = Path.Combine(rig.Host.DataDir, "GameAudio.wav_0");
+        byte[] first = [.. "RIFF"u8, 1, 2, 3, 4];
+        File.WriteAllBytes(wav0, first);
+        var library = new DataJson();
+        Assert.True(library.AddPlayer(0, "before the crash", 1, TimeSpan.FromSeconds(25)));
+        Assert.False(PlayerPrefs.HasKey(InGameAudioRecorder.KeyIdOfNameSong));
+
+        rig.PlayWithASound();
+        rig.RecordAndSave("after the crash");
+
+        library.LoadData();
+        Assert.Equal([0, 1], library.playerList.Select(b => b.playerId));
+        Assert.Equal(first, File.ReadAllBytes(wav0)); // the earlier beat keeps its sound
+        Assert.True(File.Exists(Path.Combine(rig.Host.DataDir, "GameAudio.wav_1")));
+        Assert.Equal(1, PlayerPrefs.GetInt(InGameAudioRecorder.KeyIdOfNameSong, -1));
+        Assert.Contains("\"IdOfNameSong\": 1", File.ReadAllText(Path.Combine(rig.Host.DataDir, "prefs.json"))); // on disk at once
+    }
+
+    [Fact]
     public void The_third_saved_beat_lets_the_rating_prompt_open()
     {
         using var rig = new RecordingRig();
