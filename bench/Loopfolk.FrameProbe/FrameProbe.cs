@@ -17,11 +17,19 @@ namespace Loopfolk.FrameProbe;
 /// thread of the process from /proc and the process's garbage collections, and at the end writes its figures to
 /// the file named by <see cref="OutputVariable"/> as "key value..." lines. A pair <c>mark-click-X</c> and
 /// <c>mark-playable-X</c> gives the time from the first to the second.
+/// <para>
+/// Managed allocation is counted over whole frames (the host's wait between frames included) from a moment
+/// after the begin mark to the end mark, from the first frame's start to the last one's end: the main thread's
+/// bytes, and the whole process's (so every other thread's too). With <see cref="AllocationSampler.Variable"/> set
+/// to 1 the probe also tells where: the bytes each frame handler allocated, the frames that allocated, and the
+/// runtime's allocation samples by thread and type.
+/// </para>
 /// </summary>
 internal sealed partial class FrameProbe : ILogSink
 {
     public const string OutputVariable = "LOOPFOLK_PROBE_OUT";
     private const int Capacity = 1 << 18; // 72 minutes at 60 frames a second; frames past it are not kept
+    private const int SettleFrames = 30; // after the begin mark, before allocation is counted
 
     private readonly EngineContext _context;
     private readonly string _outputPath;
@@ -37,6 +45,12 @@ internal sealed partial class FrameProbe : ILogSink
     private bool _inputFirst;
     private Snapshot? _begin;
     private bool _written;
+    private readonly bool _sampling = Environment.GetEnvironmentVariable(AllocationSampler.Variable) == "1";
+    private AllocationSampler? _sampler; // made at the first mark: a listener made while the runtime starts can hang it
+    private int _allocationFrom = -1; // the frame whose start opens the allocation window
+    private long _allocationMain0, _allocationTotal0, _allocationWall0; // at the start of that frame
+    private long _allocationMain1, _allocationTotal1, _allocationWall1; // at the end of the latest frame
+    private int _allocationFrames;
 
     private FrameProbe(EngineContext context, string outputPath)
     {
@@ -63,6 +77,41 @@ internal sealed partial class FrameProbe : ILogSink
         if (!_inputFirst) _context.Loop.AddHandler(FramePhase.Input, BeginFrame);
         _context.Loop.AddHandler(FramePhase.PostFrame, EndFrame);
         _context.Log.AddSink(this);
+        if (_sampling) WrapHandlers();
+    }
+
+    // Where the main thread allocates, with AllocationSampler.Variable set: by frame handler, and the frames that did.
+    private readonly Dictionary<string, long> _handlerBytes = [];
+    private readonly List<(int Frame, long Bytes, long InHandlers)> _allocatingFrames = new(4096);
+    private long _handlersBytesThisFrame;
+
+    /// <summary>Wraps every frame handler of the loop so that the bytes each one allocates on the main thread are counted.</summary>
+    private void WrapHandlers()
+    {
+        var field = typeof(FrameLoop).GetField("_handlers", BindingFlags.NonPublic | BindingFlags.Instance);
+        if (field?.GetValue(_context.Loop) is not List<Action>[] lists) return;
+        for (int p = 0; p < lists.Length; p++)
+        {
+            var list = lists[p];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var inner = list[i];
+                if (inner == BeginFrame || inner == EndFrame) continue;
+                string key = $"{(FramePhase)p}:{inner.Method.DeclaringType?.Name}.{inner.Method.Name}";
+                _handlerBytes[key] = 0;
+                list[i] = () =>
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    inner();
+                    long b1 = GC.GetAllocatedBytesForCurrentThread();
+                    if (_allocationFrom >= 0 && !_written)
+                    {
+                        _handlerBytes[key] += b1 - b0;
+                        _handlersBytesThisFrame += b1 - b0;
+                    }
+                };
+            }
+        }
     }
 
     /// <summary>Puts the handler before the host's own input handlers, so that the span covers the input routing too.</summary>
@@ -77,6 +126,12 @@ internal sealed partial class FrameProbe : ILogSink
     private void BeginFrame()
     {
         _inFrame = true;
+        if (_frames == _allocationFrom)
+        {
+            _allocationTotal0 = GC.GetTotalAllocatedBytes(precise: true);
+            _allocationWall0 = Stopwatch.GetTimestamp();
+            _allocationMain0 = GC.GetAllocatedBytesForCurrentThread();
+        }
         _bytes0 = GC.GetAllocatedBytesForCurrentThread();
         _wall0 = Stopwatch.GetTimestamp();
         _cpu0 = ThreadCpuNanoseconds();
@@ -94,6 +149,17 @@ internal sealed partial class FrameProbe : ILogSink
         _wallMs[_frames] = (wall1 - _wall0) * 1000.0 / Stopwatch.Frequency;
         _startSeconds[_frames] = (double)_wall0 / Stopwatch.Frequency;
         _bytes[_frames] = bytes1 - _bytes0;
+        if (_sampling && _allocationFrom >= 0 && _frames >= _allocationFrom && bytes1 > _bytes0 && _allocatingFrames.Count < _allocatingFrames.Capacity)
+            _allocatingFrames.Add((_frames, bytes1 - _bytes0, _handlersBytesThisFrame));
+        _handlersBytesThisFrame = 0;
+        if (_allocationFrom >= 0 && _frames >= _allocationFrom && !_written)
+        {
+            // Read at each frame's end, so that the last reading comes before the end mark's UI dump and log line.
+            _allocationMain1 = GC.GetAllocatedBytesForCurrentThread();
+            _allocationTotal1 = GC.GetTotalAllocatedBytes(precise: true);
+            _allocationWall1 = Stopwatch.GetTimestamp();
+            _allocationFrames = _frames + 1 - _allocationFrom;
+        }
         _frames++;
     }
 
@@ -105,8 +171,20 @@ internal sealed partial class FrameProbe : ILogSink
         string name = match.Groups[1].Value;
         // The script runs before the frame: the mark stands between the frames kept so far and the next one.
         _marks.Add(new Mark(name, _frames, (double)Stopwatch.GetTimestamp() / Stopwatch.Frequency));
-        if (name == "measure-begin") _begin = Snapshot.Take(_ticksPerSecond);
-        else if (name == "measure-end") WriteFigures(Snapshot.Take(_ticksPerSecond));
+        if (name == "measure-begin")
+        {
+            if (_sampling) _sampler ??= new AllocationSampler();
+            _begin = Snapshot.Take(_ticksPerSecond);
+            // The log sinks write the mark's own line on threads of theirs just after it, and the script's UI dump
+            // leaves garbage behind: the allocation window opens once that is done, so that it holds the game's alone.
+            _allocationFrom = _frames + SettleFrames;
+            _sampler?.Start();
+        }
+        else if (name == "measure-end")
+        {
+            _sampler?.Stop();
+            WriteFigures(Snapshot.Take(_ticksPerSecond));
+        }
     }
 
     private void WriteFigures(Snapshot end)
@@ -136,7 +214,19 @@ internal sealed partial class FrameProbe : ILogSink
             if (intervals.Length > 0)
                 Line("interval_ms", $"p50 {Percentile(intervals, 0.5):F3} p99 {Percentile(intervals, 0.99):F3} max {intervals[^1]:F3}");
             Line("main_bytes_per_frame", $"{(double)bytes / n:F1}");
-            Line("process_bytes_per_second", $"{(end.AllocatedBytes - start.AllocatedBytes) / seconds:F0}");
+            if (_allocationFrames > 0)
+            {
+                // From the first frame's start to the last one's end: the host's waits between frames count too.
+                int frames = _allocationFrames;
+                double allocationSeconds = (double)(_allocationWall1 - _allocationWall0) / Stopwatch.Frequency;
+                long main = _allocationMain1 - _allocationMain0;
+                double others = (_allocationTotal1 - _allocationTotal0 - main) / allocationSeconds;
+                Line("allocation_frames", $"{frames}");
+                Line("main_bytes_per_whole_frame", $"{(double)main / frames:F1}");
+                Line("other_threads_bytes_per_second", $"{others:F0}");
+                Line("process_bytes_per_second", $"{(_allocationTotal1 - _allocationTotal0) / allocationSeconds:F0}");
+                Line("process_bytes_per_frame", $"{(double)(_allocationTotal1 - _allocationTotal0) / frames:F1}");
+            }
             Line("gc", $"gen0 {end.Gen0 - start.Gen0} gen1 {end.Gen1 - start.Gen1} gen2 {end.Gen2 - start.Gen2}");
             Line("process_cpu_per_second", $"{(end.ProcessTicks - start.ProcessTicks) / (double)_ticksPerSecond / seconds:F3}");
             foreach (var (group, ticks, threads) in start.GroupsUntil(end))
@@ -152,6 +242,11 @@ internal sealed partial class FrameProbe : ILogSink
                 longest = Math.Max(longest, (_startSeconds[i] - _startSeconds[i - 1]) * 1000);
             Line("click", $"{what} {(ready.Seconds - click.Seconds) * 1000:F0} {ready.Frame - click.Frame} {longest:F1}");
         }
+        foreach (var (key, b) in _handlerBytes)
+            if (b > 0) Line("handler_bytes", $"{key} {b}");
+        foreach (var (frame, b, inHandlers) in _allocatingFrames) Line("allocating_frame", $"{frame} {b} handlers {inHandlers}");
+        if (_sampler is not null)
+            foreach (string sample in _sampler.Lines()) text.Append("allocation_sample ").Append(sample).Append('\n');
         string temporary = $"{_outputPath}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp";
         File.WriteAllText(temporary, text.ToString());
         File.Move(temporary, _outputPath, overwrite: true);
@@ -177,14 +272,12 @@ internal sealed partial class FrameProbe : ILogSink
     {
         public long ProcessTicks;
         public readonly Dictionary<int, (string Name, long Ticks)> Threads = [];
-        public long AllocatedBytes;
         public int Gen0, Gen1, Gen2;
 
         public static Snapshot Take(long ticksPerSecond)
         {
             var s = new Snapshot
             {
-                AllocatedBytes = GC.GetTotalAllocatedBytes(precise: false),
                 Gen0 = GC.CollectionCount(0),
                 Gen1 = GC.CollectionCount(1),
                 Gen2 = GC.CollectionCount(2),

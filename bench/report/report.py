@@ -273,13 +273,18 @@ def main_table(raw, meta):
             f"{total:.2f} s a second ({fmt(per_frame, 1)} ms a frame): {split(play)}",
             f"bare raylib window: {base:.2f} s a second ({base / 60 * 1000:.1f} ms a frame): {split(bare)}",
             f"2.5 × the bare window: {ratio:.1f} ×, {verdict(ratio <= 2.5)}")
-        alloc = med([float(r["main_bytes_per_frame"]) for r in play])
-        process = med([float(r["process_bytes_per_second"]) for r in play])
+        # Whole frames (the host's wait included) from a moment after the first mark; older probe outputs lack them.
+        main = med([float(r.get("main_bytes_per_whole_frame", r["main_bytes_per_frame"])) for r in play])
+        process = med([float(r["process_bytes_per_frame"]) for r in play if "process_bytes_per_frame" in r])
+        others = med([float(r["other_threads_bytes_per_second"]) for r in play if "other_threads_bytes_per_second" in r])
         gcs = [pairs(r["gc"]) for r in play]
+        # 0 B as printed, to a tenth of a byte a frame: a few tens of bytes in the whole span at most.
+        ok = main < 0.05 and (process is None or process < 0.05)
         add("Managed allocation while playing, seven sounds",
-            f"main thread {alloc:.1f} B a frame; the process {process / 1024:.0f} KB a second, "
+            f"main thread {main:.1f} B a frame; the process {fmt(process, 1)} B a frame "
+            f"(other threads {fmt(others, 0)} B a second), "
             f"{med([g['gen0'] for g in gcs]):.0f} gen-0 / {med([g['gen2'] for g in gcs]):.0f} gen-2 collections in the span",
-            "none: nothing needs to be allocated in steady state", f"0 B a frame: {verdict(alloc < 1)}")
+            "none: nothing needs to be allocated in steady state", f"0 B a frame: {verdict(ok)}")
     else:
         add("All threads' CPU per second of play, seven sounds", not_measured("play" if not play else "bare-cpu"), "bare raylib window", "2.5 × the bare window")
 

@@ -15,7 +15,8 @@
 #   play           the real game under a virtual display with a PulseAudio null sink (when pulseaudio is there),
 #                  timed from inside by bench/Loopfolk.FrameProbe (a startup hook): theme 1 clicked once it was made
 #                  while the loading bar ran and once more after theme 2 released it, then seven sounds placed and
-#                  the frames of the next SPAN seconds timed; the bare raylib window's CPU over the same span
+#                  the frames of the next SPAN seconds timed, with the managed bytes the main thread and the whole
+#                  process allocate a frame (checked against 0 B); the bare raylib window's CPU over the same span
 #   mixer, stage   MixerBenchmarks (with its plain read of the same samples) and StageBenchmarks (BenchmarkDotNet)
 #   grid           GridCheck: 10 minutes of restarts at 1/60 s frames and at 12.3 ms frames
 #   memory         bench/memory/measure.sh: peak resident memory of the nine-theme tour and more, a bare window beside

@@ -12,14 +12,20 @@ public sealed class AnimationState
     private readonly List<TrackEntry?> _tracks = [];
     private readonly List<(TrackEntry Entry, TrackEvent Kind)> _events = new(16);
     // Entries whose End has been raised, reused by later animations: a dance set every period allocates nothing.
-    private readonly Stack<TrackEntry> _pool = new();
-    private readonly List<TrackEntry> _ended = [];
+    private readonly Stack<TrackEntry> _pool = new(PooledAtStart * 2);
+    private readonly List<TrackEntry> _ended = new(PooledAtStart * 2);
     private bool _draining;
+
+    // A dance replaced each period keeps two entries alive: the one playing and the one it replaces until the
+    // next update ends it. Made with the state, they are there before the first dances, which would otherwise
+    // allocate the second one whenever a character first changes its dance, long into play.
+    private const int PooledAtStart = 2;
 
     public AnimationState(SkeletonData data)
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
+        for (int i = 0; i < PooledAtStart; i++) _pool.Push(new TrackEntry(0, AnimationData.Empty, false));
     }
 
     public SkeletonData Data { get; }

@@ -149,6 +149,19 @@ public abstract partial class Tween
         Paused = false;
     }
 
+    /// <summary>
+    /// Like <see cref="Restart"/>, but the start values are read again, from the target as it then stands, when the
+    /// tween next plays (a speed-based one works out its duration again; OnStart runs again). A drift that puts its
+    /// target back at an entry point from its own OnComplete runs its next pass this way on the same tween.
+    /// </summary>
+    public void RestartFromCurrent()
+    {
+        if (!IsActive) throw new InvalidOperationException("Only an active tween can be restarted.");
+        Started = false; // before the rewind, which would otherwise show the old start values
+        Rewind();
+        Paused = false;
+    }
+
     /// <summary>Moves the playhead to <paramref name="seconds"/> after the delay (over all loops); reaching the end completes the tween.</summary>
     public void Goto(double seconds)
     {

@@ -33,15 +33,19 @@ public sealed class Cloud : Behaviour
             if (clouds[i].IsAlive()) Pass(clouds[i]);
     }
 
+    /// <summary>Starts the cloud's drift: one tween for every pass, restarted from the entry when it ends, so a pass allocates nothing.</summary>
     private void Pass(RectTransform cloud)
     {
         Tween? pass = null;
         pass = cloud.TweenAnchorPosX(ExitX, speed).SetSpeedBased().SetEase(Ease.Linear).OnComplete(() =>
         {
-            _passes.Remove(pass!);
-            if (!this.IsAlive()) return;
+            if (!this.IsAlive())
+            {
+                _passes.Remove(pass!);
+                return;
+            }
             cloud.anchoredPosition = EntryPosition;
-            Pass(cloud);
+            pass!.RestartFromCurrent(); // the next pass reads its start (the entry) and its length from here
         });
         _passes.Add(pass);
     }

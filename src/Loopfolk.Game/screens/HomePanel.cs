@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.Storage;
@@ -47,6 +48,10 @@ public sealed class HomePanel : TorviPanel
 
     private int _indexBtnZoom = -1;
     private Tween? _tween;
+    private Transform? _pulseCard;
+    private Vector3 _pulseFrom;
+    private float _pulse; // 0 to 2 over one card's turn
+    private Action? _pulseDone;
 
     protected override void Start()
     {
@@ -112,13 +117,39 @@ public sealed class HomePanel : TorviPanel
     public void ZoomInOut()
     {
         if (_listeBtnBopli.Count == 0) return;
+        NextPulseCard();
+        // One tween drives every card's turn, restarted from its own completion: the pulse allocates nothing while
+        // the home screen stands.
+        _tween = Tween.To(this, static p => p._pulse, static (p, v) => p.ShowPulse(v), 2f, 2 * PulseHalfSeconds)
+            .SetEase(Ease.Linear)
+            .OnComplete(_pulseDone ??= PulseDone);
+    }
+
+    private void PulseDone()
+    {
+        if (_listeBtnBopli.Count == 0 || _tween is not { IsActive: true } pulse) return;
+        NextPulseCard();
+        pulse.Restart();
+    }
+
+    private void NextPulseCard()
+    {
         _indexBtnZoom++;
         if (_indexBtnZoom >= _listeBtnBopli.Count) _indexBtnZoom = 0;
-        var card = _listeBtnBopli[_indexBtnZoom].transform;
-        _tween = card.TweenScale(PulseScale, PulseHalfSeconds).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            _tween = card.TweenScale(1f, PulseHalfSeconds).SetEase(Ease.Linear).OnComplete(ZoomInOut);
-        });
+        _pulseCard = _listeBtnBopli[_indexBtnZoom].transform;
+        _pulseFrom = _pulseCard.localScale; // a card left part-way by Hide grows from where it stands
+        _pulse = 0f;
+    }
+
+    /// <summary>0 to 1 grows the card to the pulse scale, 1 to 2 brings it back to 1; the ends are set exactly.</summary>
+    private void ShowPulse(float pulse)
+    {
+        _pulse = pulse;
+        if (_pulseCard is not { } card || !card.IsAlive()) return;
+        var peak = new Vector3(PulseScale);
+        card.localScale = pulse >= 2f ? Vector3.One
+            : pulse >= 1f ? Vector3.Lerp(peak, Vector3.One, pulse - 1f)
+            : Vector3.Lerp(_pulseFrom, peak, pulse);
     }
 
     public void OnenableBtnBopli(bool value)

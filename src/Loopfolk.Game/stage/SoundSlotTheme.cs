@@ -1,9 +1,11 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Loopfolk.Engine.Animation;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.Storage;
+using Loopfolk.Engine.Tasks;
 using Loopfolk.Engine.Tweening;
 using Loopfolk.Engine.UI;
 using Loopfolk.Game.Player;
@@ -86,6 +88,12 @@ public sealed class SoundSlotTheme : Behaviour
 
     private bool Is3D => default3D is not null;
 
+    private static readonly string[] s_idleTurns = ["idle_1", "idle_2", "idle_3", "idle_4", "idle_5", "idle_6"];
+    private static readonly WaitForSecondsRealtime s_idleRest = new(2f);
+    private FrameTask? _idleTask;
+    private bool _idleTurnDone;
+    private Action<TrackEntry>? _onIdleTurnDone;
+
     protected override void Start()
     {
         IsMuteAll = false;
@@ -111,16 +119,26 @@ public sealed class SoundSlotTheme : Behaviour
         });
     }
 
+    /// <summary>Plays the empty slot's idle turns: one of idle_1 to idle_6, then "idle", 2 s of rest, and again.</summary>
     public void PlayIdleAnim()
     {
         if (defaultSkeleton is null || !this.IsAlive()) return;
-        int k = Random.Shared.Next(1, 7);
-        defaultSkeleton.SetAnimation(string.Format(CultureInfo.InvariantCulture, "idle_{0}", k), false, () =>
+        StopTask(_idleTask);
+        _idleTask = StartTask(IdleTurns());
+    }
+
+    // One task for every turn, its waits and handler made once: an empty slot idles without allocating.
+    private IEnumerator IdleTurns()
+    {
+        while (defaultSkeleton?.AnimationState is { } state)
         {
-            if (!this.IsAlive()) return;
+            _idleTurnDone = false;
+            state.SetAnimation(0, s_idleTurns[Random.Shared.Next(s_idleTurns.Length)], false).Complete +=
+                _onIdleTurnDone ??= _ => _idleTurnDone = true;
+            while (!_idleTurnDone) yield return null; // raised by the skeleton's Update: this frame's task step goes on
             defaultSkeleton.SetAnimation("idle", false, null);
-            this.ActionWaitRealTime(2f, PlayIdleAnim);
-        });
+            yield return s_idleRest;
+        }
     }
 
     public void SetSound(int id, SoundButtonUI buttonUI)

@@ -129,6 +129,33 @@ public sealed class TweenControlTests
     }
 
     [Fact]
+    public void A_tween_restarted_from_current_runs_again_from_where_its_target_was_put_over_the_new_distance()
+    {
+        using var host = new HeadlessHost { FrameSeconds = 0.25f };
+        var box = new Box();
+        int starts = 0;
+        Tween? tween = null;
+        tween = box.To(10f, 10f).SetSpeedBased().OnStart(() => starts++).OnComplete(() =>
+        {
+            box.Value = 6f; // 4 units left to go at 10 a second: 0.4 s
+            tween!.RestartFromCurrent();
+        });
+
+        host.Step(4); // 10 units at 10 a second
+        Assert.Equal(6f, box.Value);
+        host.Step(); // from 6, not from the first pass's 0
+        Assert.Equal(8.5f, box.Value);
+        host.Step(); // 0.5 s is past the new length of 0.4 s: complete, and put back again
+        Assert.Equal(6f, box.Value);
+        Assert.Equal(2, starts);
+        Assert.True(tween.IsActive); // the same tween all along
+
+        tween.Kill();
+        host.Step(4);
+        Assert.Equal(6f, box.Value);
+    }
+
+    [Fact]
     public void Then_chains_the_next_tween_of_the_same_target()
     {
         using var host = new HeadlessHost { FrameSeconds = 0.05f };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loopfolk.Engine.Animation;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Storage;
 using Loopfolk.Game.Ads;
@@ -128,6 +129,45 @@ public sealed class SlotAndIconTests
         rig.Host.Step();
         rig.DragIcon(5, StageRig.SlotCentre(0));
         Assert.NotNull(rig.Slot(0).CurrentSound);
+    }
+
+    [Fact]
+    public void An_empty_slot_plays_an_idle_turn_then_idle_and_rests_two_real_seconds_before_the_next_turn()
+    {
+        var idler = new SkeletonDataBuilder("idler").Bone("root").Skin("0", _ => { })
+            .Animation("idle", a => a.Rotate("root", (0f, 0f), (1f, 0f)));
+        for (int k = 1; k <= 6; k++) idler.Animation($"idle_{k}", a => a.Rotate("root", (0f, 0f), (0.5f, 10f))); // a 0.5 s turn
+        var rigData = idler.Build();
+        using var rig = new StageRig(capture: false, configure: s =>
+        {
+            var body = StageRig.Rect(s.slots[0].transform, "Idler", 0, 0, 10, 10);
+            var graphic = body.gameObject.AddComponent<SkeletonGraphic>();
+            graphic.skeletonDataAsset = rigData;
+            graphic.initialSkinName = "0";
+            var anim = body.gameObject.AddComponent<Torvi.Runtime.SkeletonAnim>();
+            anim.skeletonUI = graphic;
+            s.slots[0].defaultSkeleton = anim;
+        });
+        rig.Play();
+        string Playing() => rig.Slot(0).defaultSkeleton!.AnimationState!.GetCurrent(0)!.Animation.Name;
+
+        var time = rig.Host.Context.Time;
+        var changes = new List<(double At, string Name)>();
+        while (time.realtimeSinceStartupAsDouble < 6.0)
+        {
+            string now = Playing();
+            if (changes.Count == 0 || changes[^1].Name != now) changes.Add((time.realtimeSinceStartupAsDouble, now));
+            rig.Host.Step();
+        }
+
+        // turn (0.5 s) | idle (2 s of rest) | turn | idle | turn ...
+        Assert.True(changes.Count >= 5, string.Join(", ", changes));
+        for (int i = 0; i + 1 < changes.Count; i++)
+        {
+            bool turn = i % 2 == 0;
+            Assert.Matches(turn ? "^idle_[1-6]$" : "^idle$", changes[i].Name);
+            Assert.Equal(turn ? 0.5 : 2.0, changes[i + 1].At - changes[i].At, 0.02); // within a frame
+        }
     }
 
     [Fact]
