@@ -7,8 +7,8 @@ namespace Loopfolk.Engine.Rendering;
 /// One frame's meshes, kept so that a renderer can draw the still part of a screen once and reuse it. When the frame
 /// opens with an opaque quad over the whole canvas (a backdrop), every later mesh that has stayed the same for
 /// <see cref="StillFrames"/> frames and overlaps no moving mesh drawn before it is folded into a base layer with the
-/// backdrop: the renderer paints that layer into a texture when <see cref="LayerKey"/> changes and draws it as one
-/// opaque quad, then only the unfolded meshes over it. Drawing a folded mesh earlier than the moving meshes it does
+/// backdrop: the renderer paints that layer into a texture when <see cref="LayerKey"/> changes and puts it into the
+/// window each frame in one copy, then draws only the unfolded meshes over it. Drawing a folded mesh earlier than the moving meshes it does
 /// not overlap changes no pixel, so the picture is the one the meshes draw in order.
 /// </summary>
 internal sealed class FrameDrawList

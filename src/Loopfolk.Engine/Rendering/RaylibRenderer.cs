@@ -10,7 +10,9 @@ namespace Loopfolk.Engine.Rendering;
 /// Draws meshes into the raylib window through rlgl's own vertex batch, at the window's pixel size.
 /// The host calls <c>BeginDrawing</c> before <see cref="BeginFrame"/> and <c>EndDrawing</c> after
 /// <see cref="EndFrame"/>. Vertex colours are straight alpha and textures premultiplied; the renderer
-/// premultiplies the colours and blends with (one, one minus source alpha).
+/// premultiplies the colours and blends with (one, one minus source alpha). Meshes are kept in a
+/// <see cref="FrameDrawList"/> and drawn at <see cref="EndFrame"/>, so that the still part of a screen over an
+/// opaque backdrop is painted once into a layer and reused.
 /// </summary>
 public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
@@ -90,8 +92,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Draws the frame's meshes. When the frame opens with an opaque backdrop, the backdrop and the still meshes
-    /// that fold into it are painted into the base layer only when they change, and each frame draws that layer as
-    /// one opaque quad and the moving meshes over it: a software rasteriser shades most pixels once, not once per layer.
+    /// that fold into it are painted into the base layer only when they change, and each frame puts that layer into
+    /// the window in one copy and draws the moving meshes over it: a software rasteriser shades most pixels once a
+    /// frame, not once for each layer over them.
     /// </summary>
     private void DrawList()
     {
