@@ -50,10 +50,9 @@ public static class ThemeStage
         Backdrop(root, art);
         for (int i = 0; i < art.SlotLayout.Count; i++) stage.slots.Add(BuildSlot(factory, root, art, i));
 
-        var tray = Rect(root, "Tray", 16, art.TrayArea.y + 8, 1048, art.TrayArea.height - 24);
-        var trayImage = tray.gameObject.AddComponent<Image>();
-        trayImage.sprite = factory.Panel(96, 96, new PanelStyle { Fill = new Color(0.08f, 0.08f, 0.14f, 0.72f), CornerRadius = 40 });
-        trayImage.type = ImageType.Sliced;
+        var panel = StageLayout.TrayPanel;
+        var tray = Rect(root, "Tray", panel.x, panel.y, panel.width, panel.height);
+        tray.gameObject.AddComponent<Image>().color = Color.Clear; // catches drops on the tray; the backdrop paints its panel
         for (int id = 0; id < ThemeArtSet.SoundCount; id++)
         {
             int sound = id;

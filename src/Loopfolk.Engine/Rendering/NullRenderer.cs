@@ -26,6 +26,12 @@ public sealed class NullRenderer : IRenderer
 
     public int Meshes { get; private set; }
     public int Triangles { get; private set; }
+
+    /// <summary>
+    /// Canvas area (square units) of every triangle of the frame inside its clip, counted again wherever triangles
+    /// overlap: what a software rasteriser shades. Divided by the canvas area it is the frame's fill count.
+    /// </summary>
+    public double FilledArea { get; private set; }
     public int ClipPushes { get; private set; }
     public int ClipPops { get; private set; }
 
@@ -39,6 +45,7 @@ public sealed class NullRenderer : IRenderer
     {
         Viewport = viewport;
         DrawCalls = Meshes = Triangles = ClipPushes = ClipPops = 0;
+        FilledArea = 0;
         _batchTexture = null;
         _clips.Clear();
         _building.Clear();
@@ -61,6 +68,11 @@ public sealed class NullRenderer : IRenderer
         }
         Meshes++;
         Triangles += indices.Length / 3;
+        Rect? clip = _clips.Count > 0 ? _clips.Current : null;
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            FilledArea += ClippedArea(vertices[indices[t]].position, vertices[indices[t + 1]].position, vertices[indices[t + 2]].position, clip);
+        }
         if (RecordMeshes) _building.Add(new RecordedMesh(texture, vertices.ToArray(), indices.ToArray(), _clips.Count > 0 ? _clips.Current : null));
     }
 
@@ -90,6 +102,48 @@ public sealed class NullRenderer : IRenderer
             _clips.Clear();
             throw new InvalidOperationException($"{open} clip(s) still pushed at the end of the frame.");
         }
+    }
+
+    /// <summary>Area of a triangle, or of the part of it inside <paramref name="clip"/>.</summary>
+    internal static double ClippedArea(Vector2 a, Vector2 b, Vector2 c, Rect? clip)
+    {
+        Span<Vector2> polygon = stackalloc Vector2[8];
+        Span<Vector2> scratch = stackalloc Vector2[8];
+        polygon[0] = a;
+        polygon[1] = b;
+        polygon[2] = c;
+        int count = 3;
+        if (clip is { } r)
+        {
+            // Sutherland-Hodgman against each side in turn; a triangle cut by four sides has at most seven corners.
+            count = ClipSide(polygon, count, scratch, new Vector3(1, 0, -r.xMin));
+            count = ClipSide(scratch, count, polygon, new Vector3(-1, 0, r.xMax));
+            count = ClipSide(polygon, count, scratch, new Vector3(0, 1, -r.yMin));
+            count = ClipSide(scratch, count, polygon, new Vector3(0, -1, r.yMax));
+        }
+        double twice = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % count];
+            twice += (double)p.X * q.Y - (double)q.X * p.Y;
+        }
+        return Math.Abs(twice) / 2;
+    }
+
+    /// <summary>Keeps the part of a polygon where x·side.X + y·side.Y + side.Z is not negative.</summary>
+    private static int ClipSide(ReadOnlySpan<Vector2> from, int count, Span<Vector2> to, Vector3 side)
+    {
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = from[i];
+            var q = from[(i + 1) % count];
+            float dp = p.X * side.X + p.Y * side.Y + side.Z, dq = q.X * side.X + q.Y * side.Y + side.Z;
+            if (dp >= 0) to[kept++] = p;
+            if ((dp >= 0) != (dq >= 0)) to[kept++] = p + (q - p) * (dp / (dp - dq));
+        }
+        return kept;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Loopfolk.Engine.Core;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -9,9 +10,11 @@ namespace Loopfolk.Engine.Rendering;
 /// Draws meshes into the raylib window through rlgl's own vertex batch, at the window's pixel size.
 /// The host calls <c>BeginDrawing</c> before <see cref="BeginFrame"/> and <c>EndDrawing</c> after
 /// <see cref="EndFrame"/>. Vertex colours are straight alpha and textures premultiplied; the renderer
-/// premultiplies the colours and blends with (one, one minus source alpha).
+/// premultiplies the colours and blends with (one, one minus source alpha). Meshes are kept in a
+/// <see cref="FrameDrawList"/> and drawn at <see cref="EndFrame"/>, so that the still part of a screen over an
+/// opaque backdrop is painted once into a layer and reused.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     // Well under rlgl's default batch (8192 quads); CheckRenderBatchLimit flushes between chunks.
     private const int MaxIndicesPerChunk = 3 * 1024;
@@ -27,6 +30,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private float _scale, _offsetX, _bottomY;
     private CanvasViewport _viewport;
     private bool _inFrame;
+    private readonly FrameDrawList _list = new();
+    private (int X, int Y, int Width, int Height) _canvasPixels;
+    private RenderTexture2D _layer;
+    private bool _layerReady;
+    private ulong _layerKey;
+    private int _originX, _originY, _targetHeight; // the draw target: the window, or the base layer at the canvas's corner
+    private Rect? _appliedClip;
 
     public RaylibRenderer() => NativeHeap.ReturnLargeBlocks(); // so the GPU copies it frees give their memory back
 
@@ -35,6 +45,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Uploads done since the renderer was made (first uploads and re-uploads after changes).</summary>
     public int UploadCount { get; private set; }
+
+    /// <summary>Times the base layer (the backdrop and the still meshes over it) has been painted.</summary>
+    public int LayerPaints { get; private set; }
 
     /// <summary>GPU copies freed since the renderer was made because their texture was released or collected.</summary>
     public int FreedCount { get; private set; }
@@ -64,14 +77,151 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling(); // UI meshes come in either winding
         // Everything the frame draws stays inside the canvas: nothing reaches the bars beside it.
-        ApplyScissor(_clips.Push(new Rect(0f, 0f, viewport.CanvasWidth, viewport.CanvasHeight)));
+        _clips.Push(new Rect(0f, 0f, viewport.CanvasWidth, viewport.CanvasHeight));
+        _list.Clear();
+        _canvasPixels = (x0, y0, x1 - x0, y1 - y0);
     }
 
     public void DrawMesh(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<ushort> indices)
     {
         if (indices.Length % 3 != 0) throw new ArgumentException("Indices must come in threes.", nameof(indices));
+        if (!_inFrame) throw new InvalidOperationException("DrawMesh outside a frame.");
         if (indices.Length == 0) return;
-        uint textureId = TextureId(texture ?? Texture.White);
+        _list.Add(texture ?? Texture.White, vertices, indices, _clips.Current); // drawn at the end of the frame
+    }
+
+    /// <summary>
+    /// Draws the frame's meshes. When the frame opens with an opaque backdrop, the backdrop and the still meshes
+    /// that fold into it are painted into the base layer only when they change, and each frame puts that layer into
+    /// the window in one copy and draws the moving meshes over it: a software rasteriser shades most pixels once a
+    /// frame, not once for each layer over them.
+    /// </summary>
+    private void DrawList()
+    {
+        var canvas = new Rect(0f, 0f, _viewport.CanvasWidth, _viewport.CanvasHeight);
+        _list.Plan(canvas);
+        var (x, y, w, h) = _canvasPixels;
+        if (!_list.HasBase || w <= 0 || h <= 0)
+        {
+            for (int i = 0; i < _list.Count; i++) Submit(_list[i]);
+            return;
+        }
+        if (!_layerReady || _layerKey != _list.LayerKey || _layer.Texture.Width != w || _layer.Texture.Height != h) PaintLayer(w, h, x, y);
+        DrawLayer(x, y, w, h);
+        for (int i = 1; i < _list.Count; i++)
+        {
+            if (!_list[i].Folded) Submit(_list[i]);
+        }
+    }
+
+    /// <summary>Paints the backdrop and the folded meshes into the base layer, a texture the size of the canvas in pixels.</summary>
+    private void PaintLayer(int width, int height, int originX, int originY)
+    {
+        if (_layerReady && (_layer.Texture.Width != width || _layer.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(_layer);
+            _layerReady = false;
+        }
+        if (!_layerReady)
+        {
+            _layer = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point); // drawn pixel for pixel
+            _layerReady = true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.BeginTextureMode(_layer);
+        (_originX, _originY, _targetHeight) = (originX, originY, height);
+        _appliedClip = null;
+        for (int i = 0; i < _list.Count; i++)
+        {
+            if (i == 0 || _list[i].Folded) Submit(_list[i]);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+        (_originX, _originY, _targetHeight) = (0, 0, _viewport.PixelHeight);
+        _appliedClip = null;
+        _layerKey = _list.LayerKey;
+        LayerPaints++;
+    }
+
+    /// <summary>
+    /// Puts the base layer over the canvas area: copied straight into the window's frame where the GL version has
+    /// framebuffer blits (a software rasteriser copies rows rather than shading a quad), else as one opaque quad.
+    /// </summary>
+    private void DrawLayer(int x, int y, int w, int h)
+    {
+        ApplyScissor(new Rect(0f, 0f, _viewport.CanvasWidth, _viewport.CanvasHeight));
+        Rlgl.DrawRenderBatchActive();
+        if (s_blits)
+        {
+            int bottom = _viewport.PixelHeight - (y + h); // GL counts rows from the bottom, in the layer as in the window
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _layer.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, w, h, x, bottom, x + w, bottom + h, GlColorBufferBit); // corners, not sizes, as GL takes them
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            return;
+        }
+        Rlgl.DisableColorBlend();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_layer.Texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(x + w, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+
+    private static readonly bool s_blits = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+
+    // Raylib-cs binds rlBlitFramebuffer without its arguments; rlgl passes them on to glBlitFramebuffer as they come.
+    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    private void Submit(in FrameDrawList.Entry entry)
+    {
+        if (_appliedClip != entry.Clip) ApplyScissor(entry.Clip);
+        var vertices = _list.Vertices(entry);
+        var indices = _list.Indices(entry);
+        if (entry.Texture.IsOpaque && AllOpaque(vertices))
+        {
+            // Nothing behind it shows through, so it is drawn without blending: a software rasteriser then
+            // writes its pixels without reading the ones beneath (a full-screen backdrop is the usual case).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Submit(entry.Texture, vertices, indices);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        Submit(entry.Texture, vertices, indices);
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<UIVertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+        {
+            if (v.color.a != 255) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Sends the mesh into rlgl's batch under whatever blending is on.</summary>
+    private void Submit(Texture texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        uint textureId = TextureId(texture);
         if (IsQuadList(indices))
         {
             DrawQuads(textureId, vertices, indices.Length / 6);
@@ -79,7 +229,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         // Any other triangle list goes out as quads too, each triangle (a, b, c) as (a, b, c, c): rlgl's
         // triangle mode misaligns vertices after a texture change, and one mode keeps the batch whole.
-        float scale = _scale, offsetX = _offsetX, bottomY = _bottomY;
+        float scale = _scale, offsetX = _offsetX - _originX, bottomY = _bottomY - _originY;
         for (int start = 0; start < indices.Length; start += MaxIndicesPerChunk)
         {
             int end = Math.Min(indices.Length, start + MaxIndicesPerChunk);
@@ -105,7 +255,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Quads laid out as (0, 1, 2, 2, 3, 0) + 4k, the usual UI mesh: sent as four vertices, not six.</summary>
     private void DrawQuads(uint textureId, ReadOnlySpan<UIVertex> vertices, int quads)
     {
-        float scale = _scale, offsetX = _offsetX, bottomY = _bottomY;
+        float scale = _scale, offsetX = _offsetX - _originX, bottomY = _bottomY - _originY;
         const int QuadsPerChunk = MaxIndicesPerChunk / 6;
         for (int start = 0; start < quads; start += QuadsPerChunk)
         {
@@ -139,19 +289,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
-    public void PushClip(Rect canvasRect) => ApplyScissor(_clips.Push(canvasRect));
+    public void PushClip(Rect canvasRect) => _clips.Push(canvasRect); // each mesh keeps the clip it was drawn under
 
     public void PopClip()
     {
         if (_clips.Count <= 1) throw new InvalidOperationException("PopClip without a matching PushClip.");
-        _clips.Pop();
-        ApplyScissor(_clips.Current); // at least the canvas area stays clipped
+        _clips.Pop(); // at least the canvas area stays clipped
     }
 
     public void EndFrame()
     {
         if (!_inFrame) throw new InvalidOperationException("EndFrame without BeginFrame.");
         _inFrame = false;
+        (_originX, _originY, _targetHeight) = (0, 0, _viewport.PixelHeight);
+        _appliedClip = null;
+        DrawList();
+        _list.Clear();
         Raylib.EndBlendMode(); // flushes the batch
         Rlgl.EnableBackfaceCulling(); // raylib's default, for 3D drawing
         int open = _clips.Count - 1; // the canvas area's own clip is not the caller's
@@ -188,6 +341,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_layerReady) Raylib.UnloadRenderTexture(_layer);
+        _layerReady = false;
         _textures.Clear(s_unload);
         _lastTexture = null;
     }
@@ -209,7 +364,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // the window size it last heard of, which lags a resize made from inside the program.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, _viewport.PixelHeight - (y + h), w, h); // GL counts rows from the bottom
+        Rlgl.Scissor(x - _originX, _targetHeight - (y - _originY + h), w, h); // GL counts rows from the bottom
+        _appliedClip = canvasRect;
     }
 
     private uint TextureId(Texture texture)

@@ -87,6 +87,38 @@ public sealed partial class SpriteFactory
     }
 
     /// <summary>
+    /// The sprite cached under <paramref name="key"/>, or a new one drawn by <paramref name="draw"/> onto a page of
+    /// its own, exactly its size and frozen at once: for a full-screen layer, which batches with nothing anyway.
+    /// A page that the drawing covers completely is opaque (<see cref="Texture.IsOpaque"/>), so a renderer draws
+    /// it without blending. The factory releases the page with its others.
+    /// </summary>
+    public Sprite GetAlone(string key, int width, int height, Action<SKCanvas> draw)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(draw);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        lock (_gate)
+        {
+            if (_cache.TryGetValue(key, out var cached)) return cached;
+        }
+
+        using var bitmap = Draw(width, height, draw);
+        var texture = new Texture(width, height, null, $"{_name}-{key}");
+        CopyExtruded(bitmap, texture, 0, 0, 0); // no padding: the renderer clamps at the texture's own edge
+        texture.Freeze();
+
+        lock (_gate)
+        {
+            if (_cache.TryGetValue(key, out var raced)) return raced;
+            _pages.Add(new Page(texture, new ShelfPacker(width, height))); // frozen: nothing else is packed onto it
+            var sprite = new Sprite(texture, new Rect(0, 0, width, height), new Vector2(0.5f, 0.5f), default, key);
+            _cache.Add(key, sprite);
+            return sprite;
+        }
+    }
+
+    /// <summary>
     /// Freezes the atlas pages made so far (see <see cref="Texture.IsFrozen"/>), for a set of art that is complete:
     /// sprites asked for later go onto new pages, and a GPU renderer keeps only its own copy of the frozen ones.
     /// </summary>

@@ -52,8 +52,28 @@ public sealed class Texture
         Version++;
     }
 
+    /// <summary>
+    /// True when the texture is frozen and every pixel is fully opaque: a renderer may then draw it, under
+    /// opaque vertex colours, without blending, since nothing behind it shows through.
+    /// </summary>
+    public bool IsOpaque { get; private set; }
+
     /// <summary>Declares the pixels final; see <see cref="IsFrozen"/>.</summary>
-    public void Freeze() => IsFrozen = true;
+    public void Freeze()
+    {
+        if (IsFrozen) return;
+        IsOpaque = _pixels is { } pixels && AllOpaque(pixels);
+        IsFrozen = true;
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255) return false;
+        }
+        return true;
+    }
 
     /// <summary>Called by a GPU renderer once it holds a copy of a frozen texture.</summary>
     internal void DropPixels()

@@ -36,7 +36,7 @@ namespace Loopfolk.Game.Stage;
 public sealed class LoopClock
 {
     private readonly ThemeManager _stage;
-    private Tween? _period;
+    private Tween? _tweenLoop;
     private Action? _periodEnded;
     private bool _inPeriodEnd;
     private float _periodSeconds;
@@ -135,8 +135,8 @@ public sealed class LoopClock
     /// <summary>Stops the clock without completing the period: no entry and no state change. Nothing happens if no period was ever started.</summary>
     public void Stop()
     {
-        if (_period is null) return;
-        _period.Kill();
+        if (_tweenLoop is null) return;
+        _tweenLoop.Kill();
         IsRunning = false;
         _stage.SetFill(0f);
     }
@@ -160,7 +160,7 @@ public sealed class LoopClock
     /// <summary>The stage is going: the running period ends without completing.</summary>
     internal void Release()
     {
-        _period?.Kill();
+        _tweenLoop?.Kill();
         _entering.Clear();
     }
 
@@ -218,15 +218,15 @@ public sealed class LoopClock
     private void BeginPeriod()
     {
         _periodSeconds = 0f;
-        if (_inPeriodEnd && _period is { IsActive: true } ending)
+        if (_inPeriodEnd && _tweenLoop is { IsActive: true } ending)
         {
             // Restarted from its own completion, it counts again from the next frame's tween step, as a new one would.
             ending.Restart();
             return;
         }
-        _period?.Kill();
+        _tweenLoop?.Kill();
         float timeLoop = _stage.timeLoop;
-        _period = Tween.To(this, static c => c._periodSeconds, static (c, v) =>
+        _tweenLoop = Tween.To(this, static c => c._periodSeconds, static (c, v) =>
             {
                 c._periodSeconds = v;
                 c._stage.SetFill(v / c._stage.timeLoop);
@@ -240,7 +240,7 @@ public sealed class LoopClock
     {
         // The frame that ends a period runs past its end; the next period keeps that overshoot, so game-side
         // periods average exactly timeLoop and stay with the audio grid instead of drifting behind it.
-        double overshoot = _period?.Overshoot ?? 0;
+        double overshoot = _tweenLoop?.Overshoot ?? 0;
         _stage.currentState = NextState;
         _inPeriodEnd = true;
         try
@@ -251,6 +251,6 @@ public sealed class LoopClock
         {
             _inPeriodEnd = false;
         }
-        if (KeepsOvershoot(overshoot, _stage.timeLoop) && _period is { IsActive: true } next) next.Goto(overshoot);
+        if (KeepsOvershoot(overshoot, _stage.timeLoop) && _tweenLoop is { IsActive: true } next) next.Goto(overshoot);
     }
 }

@@ -78,7 +78,7 @@ public sealed class ThemeManager : Behaviour
         for (int i = 0; i < soundButtonUIs.Count; i++)
             soundButtonUIs[i].SetData(i, At(sprButtonUIOns, i), At(sprButtonUIOffs, i));
         SetUpTutorial();
-        StartTask(AdBreaks());
+        StartTask(ShowInterAds());
     }
 
     protected override void OnDestroy()
@@ -180,7 +180,7 @@ public sealed class ThemeManager : Behaviour
     /// (read when it arms, counted from the next frame as a delayed call counts), then until the ads manager's
     /// interstitial interval has passed (tested from the next frame on), offers the break when allowed, and arms again.
     /// </summary>
-    private IEnumerator AdBreaks()
+    private IEnumerator ShowInterAds()
     {
         while (true)
         {

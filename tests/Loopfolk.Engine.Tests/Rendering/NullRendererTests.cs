@@ -98,4 +98,23 @@ public sealed class NullRendererTests
         r.PushClip(new Rect(0, 0, 10, 10));
         Assert.Throws<InvalidOperationException>(r.EndFrame); // a clip left pushed
     }
+
+    [Fact]
+    public void Filled_area_counts_overlaps_again_and_only_what_lies_inside_the_clip()
+    {
+        var r = Begin(record: false);
+        r.DrawMesh(null, Quad(new Rect(0, 0, 100, 50), Color32.White), QuadIndices);
+        r.DrawMesh(Atlas, Quad(new Rect(50, 0, 100, 50), Color32.White), QuadIndices); // overlaps the first by half
+        r.PushClip(new Rect(0, 0, 40, 40));
+        r.DrawMesh(null, Quad(new Rect(20, 20, 40, 40), Color32.White), QuadIndices); // a quarter inside
+        r.DrawMesh(null, [new(new Vector2(0, 0), default, Color32.White), new(new Vector2(80, 0), default, Color32.White), new(new Vector2(0, 80), default, Color32.White)], [0, 1, 2]); // holds the whole clip: its far corner is on the diagonal
+        r.PopClip();
+        r.DrawMesh(null, Quad(new Rect(500, 500, 10, 10), Color32.White), [0, 1, 2]); // half a quad
+        r.EndFrame();
+
+        Assert.Equal(5000 + 5000 + 400 + 1600 + 50, r.FilledArea, 3);
+
+        r.BeginFrame(CanvasViewport.Reference(540, 960), Color.Black, Color.Black);
+        Assert.Equal(0, r.FilledArea); // counted per frame
+    }
 }

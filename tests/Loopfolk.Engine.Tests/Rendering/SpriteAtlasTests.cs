@@ -110,4 +110,29 @@ public sealed class SpriteAtlasTests
         var factory = new SpriteFactory(pageSize: 64);
         Assert.Throws<ArgumentOutOfRangeException>(() => factory.Get("big", 62, 10, c => { }));
     }
+
+    [Fact]
+    public void A_sprite_drawn_alone_gets_a_frozen_page_of_its_size_opaque_only_where_the_drawing_covers_it()
+    {
+        var factory = new SpriteFactory(pageSize: 128, padding: Pad);
+        var packed = factory.Get("packed", 20, 20, c => Fill(c, SKColors.Red));
+        var backdrop = factory.GetAlone("backdrop", 54, 96, c => Fill(c, SKColors.Teal));
+        var holed = factory.GetAlone("holed", 54, 96, c =>
+        {
+            Fill(c, SKColors.Teal);
+            using var clear = new SKPaint { BlendMode = SKBlendMode.Clear };
+            c.DrawRect(53, 95, 1, 1, clear); // one see-through pixel in a corner
+        });
+        var later = factory.Get("later", 20, 20, c => Fill(c, SKColors.Red));
+
+        Assert.Equal((54, 96, new Rect(0, 0, 54, 96)), (backdrop.texture.Width, backdrop.texture.Height, backdrop.rect));
+        Assert.True(backdrop.texture.IsFrozen);
+        Assert.True(backdrop.texture.IsOpaque);
+        Assert.False(holed.texture.IsOpaque);
+        Assert.Same(packed.texture, later.texture); // the atlas page goes on filling: nothing was packed onto the alone pages
+        factory.Seal();
+        Assert.False(packed.texture.IsOpaque); // an atlas page's free space is see-through, even under opaque sprites
+        Assert.Same(backdrop, factory.GetAlone("backdrop", 54, 96, c => Fill(c, SKColors.Red)));
+        Assert.Equal(3, factory.Pages.Count);
+    }
 }

@@ -76,4 +76,46 @@ public sealed class ThemeStageTests
         var nearest = stage.soundButtonUIs.MinBy(icon => Vector2.Distance(((RectTransform)icon.transform).anchoredPosition, hint));
         Assert.Same(enabled, nearest);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void A_stage_draws_one_opaque_backdrop_and_no_second_layer_over_it(int theme)
+    {
+        using var host = new HeadlessHost();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        EngineObject.Instantiate(ThemeStage.Template(theme, new ThemeLibrary()), canvas.transform);
+        host.StepSeconds(1);
+        var renderer = new NullRenderer { RecordMeshes = true };
+
+        SceneFrameRenderer.Install(host.Context).Render(renderer, CanvasViewport.Reference(540, 960)); // the world first, then the canvas
+
+        var backdrop = renderer.LastFrameMeshes[0];
+        Assert.True(backdrop.Texture.IsOpaque, "the backdrop is drawn without blending");
+        Assert.Equal(1080 * 1920, Area(backdrop), 1);
+        // The backdrop's one fill, and the seven waiting characters, their shadows and the tray's icons over it
+        // (about half a fill); a layer drawn again over the whole stage or the tray would take it far past this.
+        double fills = renderer.FilledArea / (1080 * 1920);
+        Assert.True(fills < 1.6, $"theme {theme}: {fills:F2} canvas fills");
+    }
+
+    private static double Area(RecordedMesh mesh)
+    {
+        double area = 0;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Vertices[mesh.Indices[t]].position;
+            var b = mesh.Vertices[mesh.Indices[t + 1]].position;
+            var c = mesh.Vertices[mesh.Indices[t + 2]].position;
+            area += Math.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+        }
+        return area;
+    }
 }

@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Loopfolk.Content.Themes.Art;
 
 /// <summary>
-/// Paints a theme's backdrop on the 1080 × 1920 canvas (y down here): sky, scenery, two risers and the tray band.
+/// Paints a theme's backdrop on the 1080 × 1920 canvas (y down here): sky, scenery, two risers, the tray band and its panel.
 /// Above the bottom edge of the game screen's bar only the sky is painted, so every detail is in sight.
 /// </summary>
 internal static class BackgroundPainter
@@ -28,6 +28,14 @@ internal static class BackgroundPainter
         float trayTop = H - StageLayout.Tray.height;
         using (var band = Ink.Vertical(new SKColor(0, 0, 0, 90), new SKColor(0, 0, 0, 150), trayTop, H)) c.DrawRect(0, trayTop, W, H - trayTop, band);
         using (var edge = Ink.Fill(look.Accent.WithAlpha(150))) c.DrawRect(0, trayTop, W, 6, edge);
+
+        // The tray's panel is part of the picture, not a layer of its own: the icons stand on it, nothing passes
+        // between it and the band, and painted here it costs no second fill of its area every frame.
+        var panel = StageLayout.TrayPanel;
+        var (r, g, b, a) = StageLayout.TrayPanelFill.ToBytes();
+        using var fill = Ink.Fill(new SKColor(r, g, b, a));
+        float radius = StageLayout.TrayPanelCornerRadius;
+        c.DrawRoundRect(new SKRect(panel.xMin, H - panel.yMax, panel.xMax, H - panel.yMin), radius, radius, fill);
     }
 
     /// <summary>A riser: its face (canvas rectangle, y up) in an even colour for the controls on it, under the oval deck at <paramref name="floorY"/> (y down).</summary>

@@ -56,6 +56,14 @@ internal static class StageLayout
 
     public static Rect Tray => new(0, 0, CanvasWidth, TrayHeight);
 
+    /// <summary>The tray's dark rounded panel, inset in the tray band, behind the sound icons.</summary>
+    public static Rect TrayPanel => new(16, Tray.y + 8, CanvasWidth - 32, TrayHeight - 24);
+
+    public const float TrayPanelCornerRadius = 40f;
+
+    /// <summary>The tray panel's fill (straight alpha): dark, and see-through enough to keep the band's colour.</summary>
+    public static readonly Color TrayPanelFill = new(0.08f, 0.08f, 0.14f, 0.72f);
+
     public static Rect TopBar => new(0, CanvasHeight - TopBarHeight, CanvasWidth, TopBarHeight);
 
     public static bool IsFront(int slot) => slot >= BackCount;

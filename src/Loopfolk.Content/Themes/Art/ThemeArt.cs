@@ -44,7 +44,8 @@ public static class ThemeArt
     {
         var clock = Stopwatch.StartNew();
         var used = new List<Sprite>();
-        var background = factory.Get($"art:{look.Id}:background", 540, 960, c =>
+        // On a page of its own: the backdrop covers the canvas, so the renderer draws it opaque, without blending.
+        var background = factory.GetAlone($"art:{look.Id}:background", 540, 960, c =>
         {
             c.Scale(0.5f);
             BackgroundPainter.Draw(c, look);
