@@ -81,24 +81,23 @@ def startup(raw):
     return float(a.group(1)), float(b.group(1)), n
 
 
-def play_runs(raw):
+def keyed_runs(raw, pattern, required):
+    """The keyed outputs of the runs whose files match `pattern`, those that got as far as writing `required`."""
     runs = []
-    for path in sorted(glob.glob(os.path.join(raw, "probe*.txt"))):
+    for path in sorted(glob.glob(os.path.join(raw, pattern))):
         with open(path) as f:
             k = keyed(f.read())
-        if "cpu_ms" in k:
+        if required in k:
             runs.append(k)
     return runs
+
+
+def play_runs(raw):
+    return keyed_runs(raw, "probe*.txt", "cpu_ms")
 
 
 def bare_runs(raw):
-    runs = []
-    for path in sorted(glob.glob(os.path.join(raw, "bare-cpu*.txt"))):
-        with open(path) as f:
-            k = keyed(f.read())
-        if "process_cpu_per_second" in k:
-            runs.append(k)
-    return runs
+    return keyed_runs(raw, "bare-cpu*.txt", "process_cpu_per_second")
 
 
 def thread_groups(run):
