@@ -4,7 +4,6 @@ using Loopfolk.Engine.Audio;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
-using Loopfolk.Game.Ads;
 using Loopfolk.Game.Stage;
 using Torvi.Runtime;
 using static Loopfolk.Content.Layout;
@@ -43,7 +42,6 @@ public static class DevTheme
     {
         var root = Rect(null, "DevTheme", 0, 0, 1080, 1920);
         var stage = root.gameObject.AddComponent<ThemeManager>();
-        root.gameObject.AddComponent<BannerClearance>(); // as a real stage: it stands on the banner while one is shown
         stage.timeLoop = TimeLoop;
         var rig = Rig(art, Color.FromHex("#F28C6B"));
         var groupRigs = s_groups.Select(c => Rig(art, c)).ToArray();

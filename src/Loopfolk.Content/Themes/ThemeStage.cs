@@ -6,7 +6,6 @@ using Loopfolk.Engine.Audio;
 using Loopfolk.Engine.Core;
 using Loopfolk.Engine.Rendering;
 using Loopfolk.Engine.UI;
-using Loopfolk.Game.Ads;
 using Loopfolk.Game.Stage;
 using Torvi.Runtime;
 using static Loopfolk.Content.Layout;
@@ -39,7 +38,6 @@ public static class ThemeStage
         var factory = content.Factory;
         var root = Rect(null, art.ThemeId, 0, 0, 1080, 1920);
         var stage = root.gameObject.AddComponent<ThemeManager>();
-        root.gameObject.AddComponent<BannerClearance>(); // the stage stands on the banner while one is shown
         stage.timeLoop = (float)music.Score.TimeLoopSeconds;
         stage.isThemeJingleBell = music.Score.Alternating == AlternatingKind.First;
         stage.isThemeTentraGame = music.Score.Alternating == AlternatingKind.Second;

@@ -79,6 +79,7 @@ public sealed class ThemeManager : Behaviour
             soundButtonUIs[i].SetData(i, At(sprButtonUIOns, i), At(sprButtonUIOffs, i));
         SetUpTutorial();
         StartTask(ShowInterAds());
+        gameObject.AddComponent<BannerClearance>(); // every stage stands on the banner while one is shown
     }
 
     protected override void OnDestroy()
