@@ -37,6 +37,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private ulong _layerKey;
     private int _originX, _originY, _targetHeight; // the draw target: the window, or the base layer at the canvas's corner
     private Rect? _appliedClip;
+    private bool _bars;
+    private Core.Color _clearColor, _barColor;
 
     public RaylibRenderer() => NativeHeap.ReturnLargeBlocks(); // so the GPU copies it frees give their memory back
 
@@ -71,9 +73,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var area = viewport.PixelArea;
         int x0 = (int)MathF.Round(area.x), y0 = (int)MathF.Round(area.y);
         int x1 = (int)MathF.Round(area.xMax), y1 = (int)MathF.Round(area.yMax);
-        bool bars = x0 > 0 || y0 > 0 || x1 < viewport.PixelWidth || y1 < viewport.PixelHeight;
-        Raylib.ClearBackground(ToRaylib(bars ? barColor : clearColor));
-        if (bars) Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, ToRaylib(clearColor));
+        _bars = x0 > 0 || y0 > 0 || x1 < viewport.PixelWidth || y1 < viewport.PixelHeight;
+        (_clearColor, _barColor) = (clearColor, barColor); // the window is cleared when the frame is drawn, and only where needed
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling(); // UI meshes come in either winding
         // Everything the frame draws stays inside the canvas: nothing reaches the bars beside it.
@@ -103,9 +104,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var (x, y, w, h) = _canvasPixels;
         if (!_list.HasBase || w <= 0 || h <= 0)
         {
+            ClearColour(_bars ? _barColor : _clearColor);
+            if (_bars) Raylib.DrawRectangle(x, y, w, h, ToRaylib(_clearColor));
             for (int i = 0; i < _list.Count; i++) Submit(_list[i]);
             return;
         }
+        // The layer is copied over the whole canvas, so only the bars beside it need a colour; with none, nothing
+        // is cleared: every pixel of the window is written by the copy.
+        if (_bars) ClearColour(_barColor);
         if (!_layerReady || _layerKey != _list.LayerKey || _layer.Texture.Width != w || _layer.Texture.Height != h) PaintLayer(w, h, x, y);
         DrawLayer(x, y, w, h);
         for (int i = 1; i < _list.Count; i++)
@@ -159,7 +165,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             int bottom = _viewport.PixelHeight - (y + h); // GL counts rows from the bottom, in the layer as in the window
             Rlgl.BindFramebuffer(GlReadFramebuffer, _layer.Id);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            BlitFramebuffer(0, 0, w, h, x, bottom, x + w, bottom + h, GlColorBufferBit); // corners, not sizes, as GL takes them
+            BlitFramebuffer(0, 0, w, h, x, bottom, x + w, bottom + h, (int)GlColorBufferBit); // corners, not sizes, as GL takes them
             Rlgl.BindFramebuffer(GlFramebuffer, 0);
             return;
         }
@@ -181,8 +187,44 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>
+    /// Clears the window's colour to <paramref name="colour"/>, leaving its depth and stencil as they are: nothing
+    /// here tests depth, and a software rasteriser clears a depth buffer that shares its words with a stencil
+    /// buffer one masked pixel at a time. Falls back to raylib's own clear (colour and depth) where the GL entry
+    /// point is not to be had.
+    /// </summary>
+    private unsafe void ClearColour(Core.Color colour)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest(); // a clear is clipped by the scissor, and the whole window is meant
+        var c = ToRaylib(colour);
+        if (_glClear == 0)
+        {
+            Raylib.ClearBackground(c);
+            return;
+        }
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        ((delegate* unmanaged<uint, void>)_glClear)(GlColorBufferBit);
+    }
+
+    /// <summary>glClear, as the GL loader inside the raylib library found it when the window was opened, or 0.</summary>
+    private readonly nint _glClear = FindGlClear();
+
+    private static nint FindGlClear()
+    {
+        try
+        {
+            nint library = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
+            return NativeLibrary.TryGetExport(library, "glad_glClear", out nint slot) ? Marshal.ReadIntPtr(slot) : 0;
+        }
+        catch (DllNotFoundException)
+        {
+            return 0;
+        }
+    }
+
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
-    private const int GlColorBufferBit = 0x4000;
+    private const uint GlColorBufferBit = 0x4000;
 
     private static readonly bool s_blits = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
 
