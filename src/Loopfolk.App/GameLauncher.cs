@@ -59,15 +59,22 @@ public static class GameLauncher
         context.Log.MinimumLevel = options.LogLevel;
         foreach (var sink in sinks) context.Log.AddSink(sink);
         context.Application.persistentDataPath = dataDir;
-        var prefs = Preferences.Open(dataDir, context.Log).AttachTo(context);
-        if (AppSignals.StopRequested) return StopBeforeStart(prefs);
-        if (!InstallServices(context, options, dataDir)) return AppCommandLine.FailedExitCode;
-
-        SceneCatalogue.RegisterAll(context);
-        using var host = new WindowHost(context, new WindowSettings { Icon = Loopfolk.Content.Art.AppIconPainter.Texture(64) });
-        if (!host.Open()) return AppCommandLine.FailedExitCode;
-        InstallNetwork(context, options);
-        InstallAds(context, options, dataDir); // once there is a window: a run without a display says only that
+        Preferences? prefs = null;
+        bool stopped = false, installed = false;
+        using var host = new WindowHost(context, new WindowSettings { Icon = () => Loopfolk.Content.Art.AppIconPainter.Texture(64) });
+        // The preferences, the services, the scenes and the ads are set up while the window system starts.
+        bool opened = host.Open(alongside: () =>
+        {
+            prefs = Preferences.Open(dataDir, context.Log).AttachTo(context);
+            stopped = AppSignals.StopRequested;
+            installed = !stopped && InstallServices(context, options, dataDir);
+            if (!installed) return;
+            SceneCatalogue.RegisterAll(context);
+            InstallNetwork(context, options);
+            InstallAds(context, options, dataDir); // only where the window can open: a run without a display says only that
+        });
+        if (stopped) return StopBeforeStart(prefs!);
+        if (!installed || !opened) return AppCommandLine.FailedExitCode;
         using var stop = AppSignals.OnStop(host.RequestStop);
         if (options.ScriptPath is not null)
         {
@@ -79,7 +86,7 @@ public static class GameLauncher
         host.Run(options.Limit, options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath));
         if (host.FirstFramePresentedUtc is DateTime first)
             context.Log.Info(WindowHost.Area, $"First frame presented {ProcessClock.SecondsSinceStart(first) * 1000:F0} ms after process start");
-        prefs.Save();
+        prefs!.Save();
         if (host.ExitCode == 0 && host.ScreenshotFailed) return AppCommandLine.FailedExitCode;
         return host.ExitCode;
     }

@@ -49,8 +49,13 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>The line logged when there is no display to open the window on.</summary>
     public const string NoDisplayMessage = "No display: run it on a desktop or under xvfb-run, or use --headless";
 
-    /// <summary>Opens the window; on failure (no display) logs one error and returns false.</summary>
-    public bool Open()
+    /// <summary>
+    /// Opens the window; on failure (no display) logs one error and returns false. <paramref name="alongside"/>,
+    /// when given, runs on a worker while the window system starts (a good part of the start-up, mostly spent
+    /// loading the GL driver), and the window is not used until it has ended: until then the context is its own,
+    /// as nothing here touches the context while it runs. Its exception, if any, is thrown here.
+    /// </summary>
+    public bool Open(Action? alongside = null)
     {
         if (_open) return true;
         if (!DisplayProbe.IsAvailable())
@@ -60,15 +65,19 @@ public sealed partial class WindowHost : IDisposable
         }
         Context.Workers.Keep(FontLibrary.For(Context).Preload()); // in parallel with the window's own start-up
         RaylibTrace.Set(Context.Log.MinimumLevel <= LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var icon = _settings.Icon is { } paint ? Task.Run(paint) : null;
+        var prepared = alongside is null ? null : Task.Run(alongside);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(_settings.Width, _settings.Height, _settings.Title);
-        if (!Raylib.IsWindowReady())
+        bool ready = Raylib.IsWindowReady();
+        _open = ready; // so that Dispose closes it, even when the work alongside failed
+        prepared?.GetAwaiter().GetResult();
+        if (!ready)
         {
             Context.Log.Error(Area, NoDisplayMessage);
             return false;
         }
-        _open = true;
-        if (_settings.Icon is { } icon) SetIcon(icon);
+        if (icon is not null) SetIcon(icon.GetAwaiter().GetResult());
         Raylib.SetWindowMinSize(_settings.MinWidth, _settings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(0); // the host keeps the frame rate itself, polling the input while it waits

@@ -9,8 +9,11 @@ public sealed record WindowSettings
     public int MinWidth { get; init; } = 270;
     public int MinHeight { get; init; } = 480;
 
-    /// <summary>The window's icon (premultiplied RGBA, as drawn by the sprite factory), or null for the system's default.</summary>
-    public Rendering.Texture? Icon { get; init; }
+    /// <summary>
+    /// Paints the window's icon (premultiplied RGBA, as drawn by the sprite factory), or null for the system's default.
+    /// It is called on a worker while the window system starts, so it must not touch the engine context.
+    /// </summary>
+    public Func<Rendering.Texture>? Icon { get; init; }
 
     /// <summary>Frames per second used when the game leaves Application.targetFrameRate at its default.</summary>
     public int DefaultFrameRate { get; init; } = 60;
