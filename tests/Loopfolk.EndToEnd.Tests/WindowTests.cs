@@ -35,6 +35,33 @@ public sealed class WindowTests(XvfbDisplay display)
     }
 
     [Fact]
+    public async Task The_first_frames_show_nothing_of_the_drawing_states_warmed_on_them()
+    {
+        // The renderer draws a few pixels in the window's corner on its early frames (states a software GL compiles
+        // once) and the frame covers them: the corner of each of those frames matches a frame drawn long after.
+        string x = display.Require();
+        string dir = Directory.CreateTempSubdirectory("loopfolk-e2e-").FullName;
+        try
+        {
+            var corners = new Dictionary<int, SKColor[]>();
+            foreach (int frames in (int[])[4, 11, 20, 39, 90])
+            {
+                string png = Path.Combine(dir, $"frame{frames}.png");
+                var run = await AppProcess.RunAsync(["--frames", $"{frames}", "--screenshot", png, "--data-dir", Path.Combine(dir, $"data{frames}")],
+                    new Dictionary<string, string?> { ["DISPLAY"] = x }, TimeSpan.FromSeconds(60));
+                Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+                using var bitmap = SKBitmap.Decode(png);
+                corners[frames] = [.. Enumerable.Range(0, 12 * 12).Select(i => bitmap.GetPixel(i % 12, i / 12))];
+            }
+            foreach (var (frames, corner) in corners) Assert.True(corner.SequenceEqual(corners[90]), $"frame {frames}'s corner differs from frame 90's");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_window_screenshot_that_cannot_be_written_fails_the_run()
     {
         string x = display.Require();

@@ -102,6 +102,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var canvas = new Rect(0f, 0f, _viewport.CanvasWidth, _viewport.CanvasHeight);
         _list.Plan(canvas);
         var (x, y, w, h) = _canvasPixels;
+        WarmUp(); // before the clear or the layer's copy, which cover what it draws
         if (!_list.HasBase || w <= 0 || h <= 0)
         {
             ClearColour(_bars ? _barColor : _clearColor);
