@@ -4,8 +4,9 @@ namespace Loopfolk.Services.Analytics;
 
 /// <summary>
 /// The delays of the service stand-ins (a dependency check, a fetch, a consent update), counted on the
-/// game's real-time clock, which is the virtual one on the headless host. A due completion runs on a worker
-/// thread, as a real service's callback would, while the frame's input step waits for it: whatever it posts
+/// game's real-time clock, which is the virtual one on the headless host. A due completion runs on a thread of
+/// its own (never queued behind the thread pool's work), as a real service's callback would, while the frame's
+/// input step waits for it: whatever it posts
 /// to the main-thread queue then runs later in that same frame, so every run sees the same order of events.
 /// </summary>
 public sealed class ServiceTimer
@@ -65,7 +66,9 @@ public sealed class ServiceTimer
         {
             try
             {
-                Task.Run(work).Wait();
+                // A thread of its own, not the pool's: while a theme is made every pool thread is busy and the
+                // main thread would wait behind that work for hundreds of milliseconds.
+                Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Wait();
             }
             catch (AggregateException e)
             {

@@ -26,6 +26,22 @@ public sealed class ServiceStartTests : IDisposable
     private List<string> Errors() => [.. _host.Log.Entries.Where(e => e.Area == ServicesManager.Area && e.Level == LogLevel.Error).Select(e => e.Message)];
 
     [Fact]
+    public void A_due_service_completion_runs_off_the_thread_pool_so_busy_workers_cannot_hold_the_frame()
+    {
+        // The frame waits for the completion: queued behind a theme's making on a full pool, it waited that long.
+        var timer = ServiceTimer.For(_host.Context);
+        bool? onPool = null;
+        int mainThread = Environment.CurrentManagedThreadId;
+        int? ranOn = null;
+        timer.After(0, () => (onPool, ranOn) = (Thread.CurrentThread.IsThreadPoolThread, Environment.CurrentManagedThreadId));
+
+        _host.Step();
+
+        Assert.False(onPool);
+        Assert.NotEqual(mainThread, ranOn);
+    }
+
+    [Fact]
     public void Overlapping_checks_that_all_find_the_platform_ready_start_remote_configuration_once()
     {
         // Checks go out at 0, 1 and 2 s and take 2.5 s each: all three answer "available", the first at 2.5 s.
