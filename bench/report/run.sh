@@ -123,12 +123,15 @@ fi
 ((${#pulse_env[@]})) || echo "sound no device (the game's silent clocked output; pulseaudio is not installed)" >>"$raw/meta.txt"
 
 # The play script: home -> theme 1 (made while the loading bar ran) -> home -> theme 2 (which releases theme 1) -> home
-# -> theme 1 again (made on the click) -> seven sounds -> SPAN seconds timed. dump-ui of mark-NAME.json sets a mark.
+# -> theme 1 again (made on the click) -> seven sounds -> SPAN seconds timed. dump-ui of mark-NAME.json sets a mark;
+# the first dump of a run costs some 25 to 40 ms of its own (its code runs for the first time), so one is made
+# before the first mark, and the frames timed from a mark are the game's, not the dump's.
 play_script() { # DIR
   local m=$1/mark i
   local icons=(0 1 2 3 6 7 9)
   cat <<EOF
 wait-for PanelCanvas/HomePanel/Theme1 60
+dump-ui $1/first-dump.json
 wait 2
 dump-ui $m-click-warm.json
 click PanelCanvas/HomePanel/Theme1
