@@ -24,16 +24,15 @@ public static partial class PathProbe
     {
         ArgumentNullException.ThrowIfNull(path);
         if (path.Contains('\0')) throw new ArgumentException("A path cannot hold a NUL character.", nameof(path));
-        if (OperatingSystem.IsLinux() && !Volatile.Read(ref s_statxMissing))
+        if (TypeByStatx(path) is int type)
         {
-            try
+            return type switch
             {
-                return KindByStatx(path);
-            }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-            {
-                Volatile.Write(ref s_statxMissing, true); // an old C library: fall back to what .NET can tell
-            }
+                < 0 => PathKind.Missing,
+                TypeRegular => PathKind.RegularFile,
+                TypeDirectory => PathKind.Directory,
+                _ => PathKind.Special,
+            };
         }
         if (Directory.Exists(path)) return PathKind.Directory;
         return File.Exists(path) ? PathKind.RegularFile : PathKind.Missing;
@@ -43,35 +42,27 @@ public static partial class PathProbe
     public static bool IsNamedPipe(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (path.Contains('\0') || !OperatingSystem.IsLinux() || Volatile.Read(ref s_statxMissing)) return false;
+        return !path.Contains('\0') && TypeByStatx(path) == TypeFifo;
+    }
+
+    /// <summary>
+    /// The file type bits of <paramref name="path"/> as statx reads them, -1 when it cannot be looked at, or null where
+    /// there is no statx (not Linux, or an old C library: then what .NET can tell has to do).
+    /// </summary>
+    private static unsafe int? TypeByStatx(string path)
+    {
+        if (!OperatingSystem.IsLinux() || Volatile.Read(ref s_statxMissing)) return null;
+        byte* buffer = stackalloc byte[StatxSize];
         try
         {
-            return TypeByStatx(path) == TypeFifo;
+            if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return -1;
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             Volatile.Write(ref s_statxMissing, true);
-            return false;
+            return null;
         }
-    }
-
-    private static unsafe int TypeByStatx(string path)
-    {
-        byte* buffer = stackalloc byte[StatxSize];
-        if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0) return -1;
         return *(ushort*)(buffer + ModeOffset) & TypeMask;
-    }
-
-    private static PathKind KindByStatx(string path)
-    {
-        int type = TypeByStatx(path);
-        if (type < 0) return PathKind.Missing;
-        return type switch
-        {
-            TypeRegular => PathKind.RegularFile,
-            TypeDirectory => PathKind.Directory,
-            _ => PathKind.Special,
-        };
     }
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
