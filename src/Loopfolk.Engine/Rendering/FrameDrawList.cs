@@ -119,10 +119,7 @@ internal sealed class FrameDrawList
         if (!entry.Texture.IsOpaque || entry.VertexCount != 4 || entry.IndexCount != 6) return false;
         if (!RaylibRenderer.IsQuadList(Indices(entry))) return false;
         var v = Vertices(entry);
-        foreach (ref readonly var vertex in v)
-        {
-            if (vertex.color.a != 255) return false;
-        }
+        if (!RaylibRenderer.AllOpaque(v)) return false;
         // Corners in order bottom-left, top-left, top-right, bottom-right (or any rotation of it): an axis-aligned rectangle.
         bool aligned = (v[0].position.X == v[1].position.X && v[1].position.Y == v[2].position.Y && v[2].position.X == v[3].position.X && v[3].position.Y == v[0].position.Y)
             || (v[0].position.Y == v[1].position.Y && v[1].position.X == v[2].position.X && v[2].position.Y == v[3].position.Y && v[3].position.X == v[0].position.X);

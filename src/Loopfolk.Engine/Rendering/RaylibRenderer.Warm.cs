@@ -19,7 +19,7 @@ public sealed partial class RaylibRenderer
     private int _framesDrawn;
 
     /// <summary>True once every state the frames draw with has been drawn once (see <see cref="WarmStep"/>).</summary>
-    public bool Warmed => _framesDrawn >= FirstWarmFrame + s_warmSizes.Length * WarmStepsPerSize;
+    private bool Warmed => _framesDrawn >= FirstWarmFrame + s_warmSizes.Length * WarmStepsPerSize;
 
     /// <summary>Draws this frame's step of the warm-up, if there is one; at the start of the frame's drawing.</summary>
     private void WarmUp()
@@ -66,10 +66,7 @@ public sealed partial class RaylibRenderer
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(0, windowTop, size, size);
-            Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            BlitFramebuffer(0, 0, size, size, 0, windowTop, size, windowTop + size, (int)GlColorBufferBit);
-            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            BlitToWindow(target.Id, size, size, 0, windowTop);
             Rlgl.DisableScissorTest();
         }
         Rlgl.DrawRenderBatchActive();
@@ -84,19 +81,7 @@ public sealed partial class RaylibRenderer
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, scissorY, size, size);
         if (opaque) Rlgl.DisableColorBlend();
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Color4ub(255, 255, 255, (byte)(opaque ? 255 : 128));
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex2f(0f, 0f);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex2f(0f, size);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex2f(size, size);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex2f(size, 0f);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Quad(textureId, 0f, 0f, size, size, (byte)(opaque ? 255 : 128));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableScissorTest();

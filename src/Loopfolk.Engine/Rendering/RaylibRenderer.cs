@@ -163,29 +163,44 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (s_blits)
         {
-            int bottom = _viewport.PixelHeight - (y + h); // GL counts rows from the bottom, in the layer as in the window
-            Rlgl.BindFramebuffer(GlReadFramebuffer, _layer.Id);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            BlitFramebuffer(0, 0, w, h, x, bottom, x + w, bottom + h, (int)GlColorBufferBit); // corners, not sizes, as GL takes them
-            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            BlitToWindow(_layer.Id, w, h, x, _viewport.PixelHeight - (y + h)); // GL counts rows from the bottom, in the layer as in the window
             return;
         }
         Rlgl.DisableColorBlend();
+        Quad(_layer.Texture.Id, x, y, w, h, 255, upsideDown: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Copies the <paramref name="width"/> × <paramref name="height"/> corner of a framebuffer into the window with its lower left corner at (x, bottom).</summary>
+    private static void BlitToWindow(uint framebuffer, int width, int height, int x, int bottom)
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, x, bottom, x + width, bottom + height, (int)GlColorBufferBit); // corners, not sizes, as GL takes them
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// One quad of a whole texture in white at <paramref name="alpha"/>, in target pixels (y down); a render texture,
+    /// stored bottom row first, is drawn <paramref name="upsideDown"/>.
+    /// </summary>
+    private static void Quad(uint textureId, float x, float y, float w, float h, byte alpha, bool upsideDown = false)
+    {
+        float top = upsideDown ? 1f : 0f, bottom = 1f - top;
         Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.SetTexture(_layer.Texture.Id);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Color4ub(255, 255, 255, alpha);
+        Rlgl.TexCoord2f(0f, top);
         Rlgl.Vertex2f(x, y);
-        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.TexCoord2f(0f, bottom);
         Rlgl.Vertex2f(x, y + h);
-        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.TexCoord2f(1f, bottom);
         Rlgl.Vertex2f(x + w, y + h);
-        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.TexCoord2f(1f, top);
         Rlgl.Vertex2f(x + w, y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -252,7 +267,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Submit(entry.Texture, vertices, indices);
     }
 
-    private static bool AllOpaque(ReadOnlySpan<UIVertex> vertices)
+    /// <summary>True when every vertex colour is fully opaque.</summary>
+    internal static bool AllOpaque(ReadOnlySpan<UIVertex> vertices)
     {
         foreach (ref readonly var v in vertices)
         {
